@@ -1,0 +1,1 @@
+namespace Ovarek.Devstack; public static class Program { public static void Main(string[] args) { } }
