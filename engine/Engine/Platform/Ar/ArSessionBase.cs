@@ -10,11 +10,9 @@ public abstract class ArSessionBase : IArSession
 {
     public const string TrackablesRootName = "AR Trackables";
 
-    readonly Dictionary<string, ArPlane> planes = new(StringComparer.Ordinal);
-    readonly Dictionary<string, ArTrackedImage> images = new(StringComparer.Ordinal);
+    readonly TrackableSet<ArPlane> planes = new();
+    readonly TrackableSet<ArTrackedImage> images = new();
     readonly List<ArAnchor> anchors = [];
-    readonly List<ArPlane> addedPlanes = [], updatedPlanes = [], removedPlanes = [];
-    readonly List<ArTrackedImage> addedImages = [], updatedImages = [], removedImages = [];
     readonly List<ArCameraConfiguration> configurations = [];
     ArCameraConfiguration? currentConfiguration;
     SceneObject? root;
@@ -48,9 +46,9 @@ public abstract class ArSessionBase : IArSession
 
     public ArReferenceImageLibrary ReferenceLibrary { get; protected set; }
 
-    public IReadOnlyCollection<ArPlane> Planes => planes.Values;
+    public IReadOnlyCollection<ArPlane> Planes => planes.Items;
     public event Action<ArPlanesChangedEventArgs>? PlanesChanged;
-    public IReadOnlyCollection<ArTrackedImage> TrackedImages => images.Values;
+    public IReadOnlyCollection<ArTrackedImage> TrackedImages => images.Items;
     public event Action<ArTrackedImagesChangedEventArgs>? TrackedImagesChanged;
     public IReadOnlyCollection<ArAnchor> Anchors => anchors;
 
@@ -90,14 +88,12 @@ public abstract class ArSessionBase : IArSession
     /// <summary>Adds the plane or moves it; the change goes out with the next <see cref="RaisePlanesChanged"/>.</summary>
     protected ArPlane PutPlane(string id, Pose pose, Vector2 size, ArTrackingState state = ArTrackingState.Tracking)
     {
-        if (!planes.TryGetValue(id, out var plane) || !Component.IsAlive(plane))
+        var plane = planes.Put(id, () =>
         {
-            plane = NewTrackable<ArPlane>($"ARPlane {id}");
-            plane.TrackableId = id;
-            planes[id] = plane;
-            addedPlanes.Add(plane);
-        }
-        else if (!addedPlanes.Contains(plane) && !updatedPlanes.Contains(plane)) updatedPlanes.Add(plane);
+            var p = NewTrackable<ArPlane>($"ARPlane {id}");
+            p.TrackableId = id;
+            return p;
+        });
         plane.MoveTo(pose);
         plane.Size = size;
         plane.TrackingState = state;
@@ -108,25 +104,12 @@ public abstract class ArSessionBase : IArSession
     /// <summary>Lets a session decorate a plane it has just put (a visual, for instance).</summary>
     protected virtual void OnPlanePut(ArPlane plane) { }
 
-    protected bool DropPlane(string id)
-    {
-        if (!planes.Remove(id, out var plane)) return false;
-        addedPlanes.Remove(plane);
-        updatedPlanes.Remove(plane);
-        plane.TrackingState = ArTrackingState.None;
-        removedPlanes.Add(plane);
-        SceneObject.Destroy(plane.SceneObject);
-        return true;
-    }
+    protected bool DropPlane(string id) => planes.Drop(id);
 
     protected void RaisePlanesChanged()
     {
-        if (addedPlanes.Count + updatedPlanes.Count + removedPlanes.Count == 0) return;
-        var args = new ArPlanesChangedEventArgs(addedPlanes.ToArray(), updatedPlanes.ToArray(), removedPlanes.ToArray());
-        addedPlanes.Clear();
-        updatedPlanes.Clear();
-        removedPlanes.Clear();
-        Raise(PlanesChanged, args, "plane change");
+        if (planes.TakeChanges() is (var added, var updated, var removed))
+            Raise(PlanesChanged, new ArPlanesChangedEventArgs(added, updated, removed), "plane change");
     }
 
     // ---- tracked images ----
@@ -135,15 +118,13 @@ public abstract class ArSessionBase : IArSession
     protected ArTrackedImage PutTrackedImage(string name, Pose pose, ArTrackingState state, Vector2? size = null)
     {
         var reference = ReferenceLibrary.Find(name);
-        if (!images.TryGetValue(name, out var image) || !Component.IsAlive(image))
+        var image = images.Put(name, () =>
         {
-            image = NewTrackable<ArTrackedImage>(name);
-            image.TrackableId = $"image {name}";
-            image.ReferenceImageName = name;
-            images[name] = image;
-            addedImages.Add(image);
-        }
-        else if (!addedImages.Contains(image) && !updatedImages.Contains(image)) updatedImages.Add(image);
+            var i = NewTrackable<ArTrackedImage>(name);
+            i.TrackableId = $"image {name}";
+            i.ReferenceImageName = name;
+            return i;
+        });
         image.ReferenceImage = reference;
         image.MoveTo(pose);
         image.TrackingState = state;
@@ -154,32 +135,19 @@ public abstract class ArSessionBase : IArSession
 
     protected virtual void OnTrackedImagePut(ArTrackedImage image) { }
 
-    protected bool DropTrackedImage(string name)
-    {
-        if (!images.Remove(name, out var image)) return false;
-        addedImages.Remove(image);
-        updatedImages.Remove(image);
-        image.TrackingState = ArTrackingState.None;
-        removedImages.Add(image);
-        SceneObject.Destroy(image.SceneObject);
-        return true;
-    }
+    protected bool DropTrackedImage(string name) => images.Drop(name);
 
     protected void RaiseTrackedImagesChanged()
     {
-        if (addedImages.Count + updatedImages.Count + removedImages.Count == 0) return;
-        var args = new ArTrackedImagesChangedEventArgs(addedImages.ToArray(), updatedImages.ToArray(), removedImages.ToArray());
-        addedImages.Clear();
-        updatedImages.Clear();
-        removedImages.Clear();
-        Raise(TrackedImagesChanged, args, "tracked image change");
+        if (images.TakeChanges() is (var added, var updated, var removed))
+            Raise(TrackedImagesChanged, new ArTrackedImagesChangedEventArgs(added, updated, removed), "tracked image change");
     }
 
     /// <summary>Removes every plane and tracked image and tells the listeners.</summary>
     protected void DropAllTrackables()
     {
-        foreach (var id in planes.Keys.ToArray()) DropPlane(id);
-        foreach (var name in images.Keys.ToArray()) DropTrackedImage(name);
+        planes.DropAll();
+        images.DropAll();
         RaisePlanesChanged();
         RaiseTrackedImagesChanged();
     }
@@ -223,8 +191,8 @@ public abstract class ArSessionBase : IArSession
     /// <summary>Destroys the trackables' root; for sessions that are shut down.</summary>
     protected void DestroyTrackables()
     {
-        planes.Clear();
-        images.Clear();
+        planes.Forget();
+        images.Forget();
         if (SceneObject.IsAlive(root)) SceneObject.Destroy(root);
         root = null;
     }
