@@ -174,12 +174,17 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
     }
 
     [Theory]
-    [InlineData("gzip")]
-    [InlineData("deflate")]
-    [InlineData("br")]
-    public async Task Compressed_answers_are_decoded(string encoding)
+    [InlineData("gzip", false)]
+    [InlineData("deflate", false)]
+    [InlineData("br", false)]
+    [InlineData("gzip", true)] // some callers name the encodings themselves
+    [InlineData("br", true)]
+    public async Task Compressed_answers_are_decoded(string encoding, bool namedByCaller)
     {
-        var response = await WebRequest.Get(server.Url($"/compressed/{encoding}")).SendAsync();
+        var request = WebRequest.Get(server.Url($"/compressed/{encoding}"));
+        if (namedByCaller) request.SetHeader("Accept-Encoding", "gzip, deflate, br");
+
+        var response = await request.SendAsync();
 
         Assert.True(response.IsSuccess, response.Error);
         Assert.Equal(LoopbackServer.CompressedText, response.Text);
