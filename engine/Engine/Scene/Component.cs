@@ -45,20 +45,20 @@ public abstract class Component
     public static bool IsAlive(Component? c) => c is not null && !c.IsDestroyed && c.sceneObject is not null && !c.sceneObject.IsDestroyed;
 
     // ---- callbacks ----
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void OnDisable() { }
+    public virtual void Start() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void FixedUpdate() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnApplicationPause(bool paused) { }
+    public virtual void OnApplicationQuit() { }
 
     /// <summary>Called on the copy after <see cref="SceneObject.Instantiate(SceneObject, Transform?, bool)"/> copied the fields,
     /// before its creation step; deep-copy what must not be shared with the template here.</summary>
-    protected internal virtual void OnCloned(Component template) { }
+    public virtual void OnCloned(Component template) { }
 
     // ---- shortcuts ----
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
