@@ -6,5 +6,5 @@ public sealed class ArAnchor : ArTrackable
 {
     internal ArSessionBase? Session { get; set; }
 
-    protected internal override void OnDestroy() => Session?.Forget(this);
+    public override void OnDestroy() => Session?.Forget(this);
 }

@@ -353,5 +353,5 @@ internal sealed class DesktopArSessionDriver : Component
 {
     internal DesktopArSession? Session { get; set; }
 
-    protected internal override void Update() => Session?.Tick(Time.DeltaTime);
+    public override void Update() => Session?.Tick(Time.DeltaTime);
 }
