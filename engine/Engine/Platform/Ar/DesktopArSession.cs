@@ -47,6 +47,8 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
         driver = new SceneObject("AR Session");
         SceneObject.DontDestroyOnLoad(driver);
         driver.AddComponent<DesktopArSessionDriver>().Session = this;
+        // The AR camera's pass starts on a fresh depth buffer, so the street never hides AR content.
+        driver.AddComponent<DepthClear>();
 
         streetView = NewStreetCamera("Street View");
         if (this.options.CameraImagePath is { } path)
