@@ -1,4 +1,4 @@
-namespace Ovarek.Engine.Tests.Platform;
+namespace Ovarek.Engine.Tests.PlatformStandIns;
 
 public class EnuToWgs84Tests
 {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using StbImageWriteSharp;
 
-namespace Ovarek.Engine.Tests.Platform;
+namespace Ovarek.Engine.Tests.PlatformStandIns;
 
 public sealed class FileCameraImageSourceTests : IDisposable
 {

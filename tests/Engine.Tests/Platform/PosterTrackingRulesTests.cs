@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Ovarek.Engine.Tests.Platform;
+namespace Ovarek.Engine.Tests.PlatformStandIns;
 
 public class PosterTrackingRulesTests
 {
