@@ -240,6 +240,7 @@ public sealed class DesktopArSessionTests : IDisposable
             Assert.True(s.TryAcquireLatestCpuImage(out var image));
             image.Dispose();
             Assert.Equal((6, 3), (image.Width, image.Height));
+            Assert.Equal(new ArCameraConfiguration(6, 3, 10), Assert.Single(s.CameraConfigurations));
             var backdrop = s.StreetViewCamera.GetComponentInChildren<MeshRenderer>()!;
             Assert.Same(s.Files!.Texture, backdrop.Texture);
             Assert.Equal(DesktopArSession.StreetLayer, backdrop.SceneObject.Layer);

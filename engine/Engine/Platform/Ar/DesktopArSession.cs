@@ -55,6 +55,12 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
         {
             Files = new FileCameraImageSource(path, this.options.CameraImageFramesPerSecond);
             CameraImageSource = Files;
+            // The pictures are what the camera delivers, so their size is its only configuration.
+            if (Files.Texture is { } first)
+            {
+                var own = new ArCameraConfiguration(first.Width, first.Height, (int)Math.Round(this.options.CameraImageFramesPerSecond));
+                SetConfigurations([own], own);
+            }
             backdrop = OnStreetLayer(new SceneObject("Camera Image", streetView.Transform)).AddComponent<MeshRenderer>();
             backdrop.Mesh = PrimitiveMesh.Quad;
             backdrop.Unlit = true;
