@@ -17,7 +17,7 @@ public sealed class NftCacheStore
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(databasePath));
         if (folder is not null) Directory.CreateDirectory(folder);
-        connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString();
+        connectionString = new SqliteConnectionStringBuilder { DataSource = databasePath }.ToString();
         Execute("""
             CREATE TABLE IF NOT EXISTS users (id TEXT PRIMARY KEY COLLATE NOCASE, name TEXT);
             CREATE TABLE IF NOT EXISTS contracts (address TEXT PRIMARY KEY COLLATE NOCASE, name TEXT NOT NULL,
