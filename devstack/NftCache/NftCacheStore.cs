@@ -56,7 +56,7 @@ public sealed class NftCacheStore
                 Run(c, "INSERT OR IGNORE INTO users (id, name) VALUES ($id, $name)", ("$id", u.Address), ("$name", u.Name));
             foreach (var t in seed.Tokens)
             {
-                EnsureContract(c, t.Contract, config);
+                EnsureContract(c, t.Contract, config, t.Currency);
                 Run(c, """
                     INSERT OR IGNORE INTO nfts (contract, id, name, description, price, image_url, image_original_url,
                         image_thumbnail_url, image_timestamp, kv_model_id, animation_url, total_quantity, owner_id, author_id)
@@ -74,7 +74,7 @@ public sealed class NftCacheStore
     }
 
     /// <summary>Names a contract from the configuration document: which member holds its address, on which network.</summary>
-    static void EnsureContract(SqliteConnection c, string address, JsonObject config)
+    static void EnsureContract(SqliteConnection c, string address, JsonObject config, string? knownCurrency = null)
     {
         string name = "Token", network = "eth", currency = "";
         foreach (var (member, contractName) in new[]
@@ -92,6 +92,7 @@ public sealed class NftCacheStore
             currency = contractName == "Gallery" ? "" : "Gold";
             break;
         }
+        currency = knownCurrency ?? currency;
         Run(c, "INSERT OR IGNORE INTO contracts (address, name, network, currency) VALUES ($a, $n, $net, $cur)",
             ("$a", address), ("$n", name), ("$net", network), ("$cur", currency));
     }

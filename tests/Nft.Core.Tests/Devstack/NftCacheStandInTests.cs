@@ -33,7 +33,8 @@ public class NftCacheStandInTests : NftTest
 
         Assert.Equal(DemoSeed.TokenBoundObjectIds, objects.Select(o => o.ArId));
         Assert.All(objects, o => Assert.True(o.Published));
-        Assert.Equal(new[] { TokenType.Image, TokenType.Object3D, TokenType.Video }, objects.Select(o => o.Nft!.Type));
+        Assert.Equal(new[] { TokenType.Video, TokenType.Image, TokenType.Object3D }, objects.Select(o => o.Nft!.Type));
+        Assert.Equal("cube", objects[2].Nft!.AssetPath);
         Assert.All(objects, o => Assert.Equal("eth", o.Nft!.Contract!.Network));
         Assert.True(objects[0].IsForSale);
 
@@ -72,11 +73,14 @@ public class NftCacheStandInTests : NftTest
         File.WriteAllText(configPath, config.ToJsonString());
         var seedPath = Path.Combine(Folder, "seed.json");
         File.WriteAllText(seedPath, """
-            { "tokens": [
-                { "id": 11, "contract": "simple", "owner": "0xAAA", "uri": "ipfs://meta/11", "price": 7, "onSale": true },
-                { "Token_Id": "12", "Contract_Address": "0xtestgall", "Owner": "0xBBB", "price": "0.5", "on_sale": false },
-                { "id": "nope", "contract": "simple" }
-            ] }
+            { "accounts": { "alice": "0xAAA", "bob": "0xBBB" },
+              "tokens": [
+                { "contract": "SIMPLE", "tokenId": 11, "owner": "0xAAA", "creator": "0xBBB", "uri": "http://meta/11.json",
+                  "price": 7, "currency": "Gold", "onSale": true, "copies": 1 },
+                { "contract": "GALLERY", "contractAddress": "0xtestgall", "tokenId": "12", "owner": "0xBBB", "creator": "0xAAA",
+                  "price": "0.5", "priceWei": "500000000000000000", "currency": "Eth", "onSale": false, "copies": 5 },
+                { "tokenId": "nope", "contract": "SIMPLE" }
+              ] }
             """);
 
         await using var server = await NftCacheServer.StartAsync(Options(seedPath, configPath));
@@ -85,9 +89,11 @@ public class NftCacheStandInTests : NftTest
         Assert.Equal(new[] { 9001, 9002 }, ars.Select(a => a.Id));
         var simple = ars[0].Nft!;
         Assert.Equal(("11", "7", "Simple", "eth", "Gold"), (simple.Id, simple.Price, simple.Contract!.Name, simple.Contract.Network, simple.Contract.Currency));
+        Assert.Equal(("Alice", "Bob", "Simple #11"), (simple.Owner!.Name, simple.Author!.Name, simple.Name));
+        Assert.Equal(TokenType.Video, new NftMapper().Map(simple)!.Type);
         var gallery = ars[1].Nft!;
-        Assert.Equal(("12", "0", "Gallery", "testnet", ""), (gallery.Id, gallery.Price, gallery.Contract!.Name, gallery.Contract.Network, gallery.Contract.Currency));
-        Assert.Equal("0xBBB", gallery.Owner!.Id);
+        Assert.Equal(("12", "0", "Gallery", "testnet", "Eth"), (gallery.Id, gallery.Price, gallery.Contract!.Name, gallery.Contract.Network, gallery.Contract.Currency));
+        Assert.Equal(5, gallery.Total_Quantity);
     }
 
     [Theory]
@@ -112,7 +118,7 @@ public class NftCacheStandInTests : NftTest
         Assert.Equal(expected, answer.StatusCode);
 
         var token = Run(() => new CacheNftService(server.BaseUrl).GetNftAsync(ConfigDocument.SampleSimple, 1))!;
-        Assert.Equal("5", token.Price);
+        Assert.Equal("3", token.Price);
         Assert.Equal(expected == HttpStatusCode.OK ? 2 : 3, Run(() => new CacheArService(server.BaseUrl).GetArsAsync([9001, 9002, 9003]))!.Count);
     }
 }
