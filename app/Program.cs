@@ -42,7 +42,9 @@ public static class Program
             var other => throw new ArgumentException($"unknown scene {other}"),
         };
         loop.Scenes.LoadNow(first);
-        return host.Run(loop);
+        int code = host.Run(loop);
+        Preferences.Save();
+        return code;
     }
 
     public static void RegisterScenes(FrameLoop loop)
@@ -55,10 +57,7 @@ public static class Program
     {
         try
         {
-            var dir = Environment.GetEnvironmentVariable("XDG_DATA_HOME") is { Length: > 0 } x
-                ? Path.Combine(x, "ovarek")
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "ovarek");
-            var sink = new FileLogSink(Path.Combine(dir, "ovarek.log"));
+            var sink = new FileLogSink(Path.Combine(AppPaths.DataFolder, "ovarek.log"));
             Log.AddSink(sink);
             return sink;
         }
