@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Ovarek.Engine;
 using ServerUrlsNs;
@@ -21,7 +22,6 @@ public sealed class OvarekAPIDev : Component
     public const string HintKey = "hint";
     public const string ConfigKey = "config";
     public const int MaxGpsWaits = 20;
-    public const string FineLocationPermission = "android.permission.ACCESS_FINE_LOCATION";
 
     public static OvarekAPIDev? Instance { get; private set; }
 
@@ -37,7 +37,7 @@ public sealed class OvarekAPIDev : Component
     public string rotationDevice = "90";
 
     public SceneObject? ARCamera;
-    public ILocalizationDevice? m_CameraManager;
+    public IArSession? m_CameraManager;
 
     /// <summary>The AR camera's world pose when the last image was taken (for display; each request keeps its own).</summary>
     public Vector3 cameraPositionInLocalization;
@@ -63,8 +63,15 @@ public sealed class OvarekAPIDev : Component
     HashSet<int> loadedNftIds = [];
     double serverTimeReceivedAt;
 
-    /// <summary>The device the client reads; the current one unless the scene sets another.</summary>
-    public ILocalizationDevice Device { get; set; } = LocalizationDevice.Current;
+    /// <summary>Encodes the camera image (RGBA rows top to bottom, width, height, quality) as JPEG; the host
+    /// installs the engine's encoder. Without one there is no camera frame and the fallback image goes out.</summary>
+    public static Func<byte[], int, int, int, byte[]>? JpegEncoder { get; set; }
+
+    static volatile StrongBox<RigidPose>? lastCapture;
+
+    /// <summary>The AR camera pose of the latest image sent, readable from any thread (the in-process stand-in
+    /// server answers with it).</summary>
+    public static RigidPose? LastCapturePose => lastCapture?.Value;
 
     public List<RecoInfo> recoList => parser.recoList;
     public float tempScale3d => parser.tempScale3d;
@@ -94,11 +101,11 @@ public sealed class OvarekAPIDev : Component
         WebRequest.ClearCookieCache();
         globalTimer = -1f;
         ARCamera = Camera.Main?.SceneObject;
-        m_CameraManager = Device;
-        if (!Device.HasPermission(FineLocationPermission)) Device.RequestPermission(FineLocationPermission);
+        m_CameraManager = ArPlatform.Session;
+        if (!ArPlatform.Permissions.HasPermission(Permissions.FineLocation)) ArPlatform.Permissions.RequestPermission(Permissions.FineLocation);
         editorTestMode = false;
         StartRoutine(GetTimerC());
-        Device.StartLocation();
+        ArPlatform.Location.Start();
         uim ??= GetComponent<ILocalizationDebugPanel>();
         uim?.statusDebug(Platform.Network.Reachability switch
         {
@@ -171,35 +178,35 @@ public sealed class OvarekAPIDev : Component
         Log.Info("Started Locate GPS");
         uim?.statusDebug("Locating GPS");
         localizationStatus = LocalizationStatus.GetGPSData;
-        var location = Device;
-        if (!location.LocationEnabledByUser)
+        var location = ArPlatform.Location;
+        if (!location.IsEnabledByUser)
         {
             Log.Info("geo not enabled");
             Preferences.SetInt(LocLoadedKey, -1);
             yield break;
         }
-        location.StartLocation();
+        location.Start();
         int waits = MaxGpsWaits;
-        while (location.LocationStatus == DeviceLocationStatus.Initializing && waits > 0)
+        while (location.Status == LocationServiceStatus.Initializing && waits > 0)
         {
             yield return new WaitForSeconds(1);
             waits--;
         }
         // A fix that arrives during the last wait still counts.
-        if (location.LocationStatus == DeviceLocationStatus.Initializing)
+        if (location.Status == LocationServiceStatus.Initializing)
         {
             Log.Info("Timed out");
             localizationStatus = LocalizationStatus.NoGPSData;
             yield break;
         }
-        if (location.LocationStatus == DeviceLocationStatus.Failed)
+        if (location.Status == LocationServiceStatus.Failed)
         {
             Log.Info("Unable to determine device location");
             Preferences.SetInt(LocLoadedKey, -2);
             localizationStatus = LocalizationStatus.NoGPSData;
             yield break;
         }
-        var fix = location.LastFix;
+        var fix = location.LastData;
         Log.Info("Location: " + fix.Latitude + " " + fix.Longitude + " " + fix.Altitude + " " + fix.HorizontalAccuracy + " " + fix.Timestamp);
         fixCallback((float)fix.Latitude, (float)fix.Longitude, (float)fix.HorizontalAccuracy, null, null);
         GPSlocation = true;
@@ -232,6 +239,7 @@ public sealed class OvarekAPIDev : Component
         var capture = camera is null ? RigidPose.Identity : new RigidPose(camera.Position, camera.Rotation);
         cameraRotationInLocalization = MathUtil.ToEuler(capture.Rotation);
         cameraPositionInLocalization = capture.Position;
+        lastCapture = new StrongBox<RigidPose>(capture);
         if (image is null || image.Length == 0) return;
 
         Log.Info("OvarekAPIDev::firstLocalization has apiURL = " + GetApiURL());
@@ -247,11 +255,23 @@ public sealed class OvarekAPIDev : Component
     public byte[]? CamGetFrame()
     {
         uim?.statusDebug("Get cam frame");
-        if (!Device.TryGetCameraImage(out int width, out int height, out var rgba)) return null;
-        Log.Info("CamGetFrame: buf.len=" + rgba.Length);
-        Log.Info("Frame: X = " + width + ", Y = " + height);
-        uim?.statusDebug("Frame " + width + "x" + height);
-        return Device.EncodeJpeg(rgba, width, height, 100);
+        var session = m_CameraManager ?? ArPlatform.Session;
+        if (!session.TryAcquireLatestCpuImage(out var image)) return null;
+        byte[] rgba;
+        int width = image.Width, height = image.Height;
+        using (image)
+        {
+            rgba = image.ConvertToRgba(ArImageTransformation.MirrorY);
+            Log.Info("CamGetFrame: buf.len=" + rgba.Length);
+            Log.Info("Frame: X = " + width + ", Y = " + height);
+            uim?.statusDebug("Frame " + width + "x" + height);
+        }
+        if (JpegEncoder is not { } encode)
+        {
+            Log.Warning("No JPEG encoder installed for camera frames");
+            return null;
+        }
+        return encode(rgba, width, height, 100);
     }
 
     static string ImageRotation() => Screen.Orientation == ScreenOrientation.PortraitUpsideDown ? "90" : "270";
@@ -367,8 +387,8 @@ public sealed class OvarekAPIDev : Component
     public void prepareSession(Action<bool, string> callback)
     {
         if (editorTestMode) return;
-        Device.StartLocation();
-        var fix = Device.LastFix;
+        ArPlatform.Location.Start();
+        var fix = ArPlatform.Location.LastData;
         StartRoutine(prepareC((float)fix.Longitude, (float)fix.Latitude, callback));
     }
 
@@ -421,7 +441,7 @@ public sealed class OvarekAPIDev : Component
             return;
         }
         uim?.statusDebug("Set cam frame");
-        var configurations = Device.CameraConfigurations;
+        var configurations = (m_CameraManager ?? ArPlatform.Session).CameraConfigurations;
         Log.Info("configurations.Length = " + configurations.Count);
         int choice = configurations.Count - 1;
         bool found = false;

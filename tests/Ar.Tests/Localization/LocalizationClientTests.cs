@@ -32,9 +32,9 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     [MemberData(nameof(GpsOutcomes))]
     public void Gps_wait_without_a_fix_sends_nothing(string behaviour, double seconds, LocalizationStatus status, string line, int? locLoaded)
     {
-        Device.Enabled = behaviour != "disabled";
-        Device.Behaviour = behaviour == "initializing" ? ScriptedDevice.Gps.StaysInitializing : ScriptedDevice.Gps.Fails;
-        Device.DeliverAfter = 2;
+        Location.IsEnabledByUser = behaviour != "disabled";
+        Location.Behaviour = behaviour == "initializing" ? ScriptedLocationService.Outcome.StaysInitializing : ScriptedLocationService.Outcome.Fails;
+        Location.AfterSeconds = 2;
         var client = AddClient(server.BaseUrl);
         int calls = 0;
         Loop.Step(0.02);
@@ -52,7 +52,7 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     [Fact]
     public void Gps_wait_gives_up_after_twenty_waits_of_a_second()
     {
-        Device.Behaviour = ScriptedDevice.Gps.StaysInitializing;
+        Location.Behaviour = ScriptedLocationService.Outcome.StaysInitializing;
         var client = AddClient(server.BaseUrl);
         Loop.Step(0.02);
         client.ARLocation((_, _, _) => { });
@@ -70,7 +70,7 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     [InlineData(19.95)] // arrives during the last wait
     public void Gps_fix_starts_the_request(double deliverAfter)
     {
-        Device.DeliverAfter = deliverAfter;
+        Location.AfterSeconds = deliverAfter;
         var client = AddClient(server.BaseUrl);
         Loop.Step(0.02);
         string? id = "unset";
@@ -92,8 +92,8 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     {
         var client = AddClient(server.BaseUrl);
         Loop.Step(0.02);
-        Assert.Equal([OvarekAPIDev.FineLocationPermission], Device.PermissionRequests);
-        Assert.Equal(1, Device.LocationStarts);
+        Assert.Equal(["android.permission.ACCESS_FINE_LOCATION"], Permissions.Requested);
+        Assert.Equal(1, Location.StartCount);
         Assert.Contains("Wifi", client.SceneObject.GetComponent<RecordingPanel>()!.StatusLines);
         Assert.True(Loop.StepUntil(() => Logs.Contains("timer loaded"), 10, 0.02, realTime: true));
     }
@@ -109,7 +109,7 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
         Assert.True(Logs.Contains(LogLevel.Error, " Second: Pseudo-singletone is already assigned at Manager "));
         Assert.Null(second.URLs);
         Loop.Step(0.02);
-        Assert.Equal(2, Device.LocationStarts); // the second one's start step ran as well
+        Assert.Equal(2, Location.StartCount); // the second one's start step ran as well
     }
 
     [Fact]
@@ -165,6 +165,29 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     }
 
     [Fact]
+    public void Camera_frame_is_mirrored_and_encoded_at_full_quality()
+    {
+        var client = AddClient(server.BaseUrl);
+        Session.SetCameraImage(2, 1, [1, 2, 3, 4, 5, 6, 7, 8]);
+        (byte[] Rgba, int W, int H, int Q)? encoded = null;
+        OvarekAPIDev.JpegEncoder = (rgba, w, h, q) =>
+        {
+            encoded = (rgba, w, h, q);
+            return Jpeg;
+        };
+        Assert.Equal(Jpeg, client.CamGetFrame());
+        Assert.Equal([5, 6, 7, 8, 1, 2, 3, 4], encoded!.Value.Rgba);
+        Assert.Equal((2, 1, 100), (encoded.Value.W, encoded.Value.H, encoded.Value.Q));
+        Assert.True(Logs.Contains("CamGetFrame: buf.len=8") && Logs.Contains("Frame: X = 2, Y = 1"));
+
+        OvarekAPIDev.JpegEncoder = null;
+        Assert.Null(client.CamGetFrame());
+        Session.ClearCameraImage();
+        OvarekAPIDev.JpegEncoder = (_, _, _, _) => Jpeg;
+        Assert.Null(client.CamGetFrame());
+    }
+
+    [Fact]
     public void Mode_switches_show_the_method()
     {
         var client = AddClient(server.BaseUrl);
@@ -177,14 +200,14 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     [Fact]
     public void Camera_configuration_records_the_first_1080_line_one()
     {
-        Device.CameraConfigurations = [(640, 480, 30), (1920, 1080, 30), (1440, 1080, 60), (3840, 2160, null)];
+        Session.SetCameraConfigurations([new(640, 480, 30), new(1920, 1080, 30), new(1440, 1080, 60), new(3840, 2160, null)]);
         var client = AddClient(server.BaseUrl);
         client.SetCameraConfiguration();
         Assert.Equal(1, Preferences.GetInt("config"));
         Assert.True(client.configurationSetted);
 
         Preferences.DeleteKey("config");
-        Device.CameraConfigurations = [(640, 480, 30), (1280, 720, 30)];
+        Session.SetCameraConfigurations([new(640, 480, 30), new(1280, 720, 30)]);
         client.SetCameraConfiguration();
         Assert.Equal(1, Preferences.GetInt("config"));
         Assert.True(Logs.Contains("Conf: h=720 w=1280 fr=30"));

@@ -10,7 +10,11 @@ public abstract class LocalizationLoopTest : IDisposable
 {
     protected readonly FrameLoop Loop = new();
     protected readonly LogCapture Logs = Log.Capture();
-    protected readonly ScriptedDevice Device = new();
+    public static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0xFF, 0xD9];
+    public static readonly LocationData StreetFix = new(55.7512436, 37.6184, 150, 5, 1_700_000_000);
+    protected readonly ScriptedLocationService Location;
+    protected readonly ScriptedArSession Session = new();
+    protected readonly ScriptedPermissions Permissions = new();
     readonly string folder = Directory.CreateTempSubdirectory("loc-test").FullName;
     readonly List<SceneObject> created = [];
 
@@ -21,8 +25,12 @@ public abstract class LocalizationLoopTest : IDisposable
         Platform.Network = new ScriptedNetworkReachability();
         Platform.AppInfo = new ScriptedAppInfo { PlatformName = "Linux", DeviceModel = "Test Rig" };
         BuildSettings.Reset();
-        LocalizationDevice.Current = Device;
-        Device.Clock = () => Loop.TimeSinceStart;
+        Location = ScriptedLocationService.Delivering(StreetFix, clock: () => Loop.TimeSinceStart);
+        ArPlatform.Location = Location;
+        ArPlatform.Session = Session;
+        ArPlatform.Permissions = Permissions;
+        Session.SetCameraImage(2, 1, new byte[8]);
+        OvarekAPIDev.JpegEncoder = (_, _, _, _) => Jpeg;
     }
 
     /// <summary>The AR camera, tagged "MainCamera".</summary>
@@ -56,7 +64,8 @@ public abstract class LocalizationLoopTest : IDisposable
     public virtual void Dispose()
     {
         foreach (var o in created) SceneObject.DestroyImmediate(o);
-        LocalizationDevice.Current = new ScriptedDevice { Enabled = false };
+        ArPlatform.Reset();
+        OvarekAPIDev.JpegEncoder = null;
         Platform.Reset();
         Preferences.Use(null);
         BuildSettings.Reset();
@@ -82,56 +91,4 @@ public sealed class RecordingPanel : Component, ILocalizationDebugPanel
     public void gpsDebug(float lat, float lon, float hdop) => LastGps = (lat, lon, hdop);
     public void localizationMethodDebug(bool oscp, bool ecef, bool geo) => Method = $"{oscp} {ecef} {geo}";
     public void SetDebugText(int index, string text) { }
-}
-
-/// <summary>A device for tests: location that delivers after some seconds, stays initializing, fails or is
-/// disabled, and a camera that has an image or not.</summary>
-public sealed class ScriptedDevice : ILocalizationDevice
-{
-    public enum Gps { Delivers, StaysInitializing, Fails }
-
-    public Func<double> Clock { get; set; } = () => 0;
-    public Gps Behaviour { get; set; } = Gps.Delivers;
-    public bool Enabled { get; set; } = true;
-    public double DeliverAfter { get; set; }
-    public DeviceFix Fix { get; set; } = new(55.7512436, 37.6184, 150, 5, 1_700_000_000);
-    public bool HasImage { get; set; } = true;
-    public int LocationStarts { get; private set; }
-    public List<string> PermissionRequests { get; } = [];
-    public static readonly byte[] Jpeg = [0xFF, 0xD8, 0xFF, 0xE0, 0x00, 0x10, 0xFF, 0xD9];
-    double? startedAt;
-
-    public bool LocationEnabledByUser => Enabled;
-
-    public DeviceLocationStatus LocationStatus
-    {
-        get
-        {
-            if (startedAt is null) return DeviceLocationStatus.Stopped;
-            if (!Enabled) return DeviceLocationStatus.Failed;
-            if (Behaviour == Gps.StaysInitializing || Clock() - startedAt < DeliverAfter) return DeviceLocationStatus.Initializing;
-            return Behaviour == Gps.Fails ? DeviceLocationStatus.Failed : DeviceLocationStatus.Running;
-        }
-    }
-
-    public DeviceFix LastFix => LocationStatus == DeviceLocationStatus.Running ? Fix : default;
-
-    public void StartLocation()
-    {
-        LocationStarts++;
-        startedAt ??= Clock();
-    }
-
-    public bool HasPermission(string name) => false;
-    public void RequestPermission(string name) => PermissionRequests.Add(name);
-
-    public bool TryGetCameraImage(out int width, out int height, out byte[] rgba)
-    {
-        (width, height, rgba) = HasImage ? (2, 1, new byte[8]) : (0, 0, []);
-        return HasImage;
-    }
-
-    public IReadOnlyList<(int Width, int Height, int? FrameRate)> CameraConfigurations { get; set; } = [];
-
-    public byte[] EncodeJpeg(byte[] rgba, int width, int height, int quality) => Jpeg;
 }

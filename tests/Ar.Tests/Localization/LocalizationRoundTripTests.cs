@@ -8,12 +8,6 @@ namespace Ovarek.Ar.Tests.Localization;
 public sealed class LocalizationRoundTripTests : LocalizationLoopTest
 {
     readonly RunningLocalizationStandIn server;
-    volatile StrongBox<CameraPoseSample>? truePose;
-
-    sealed class StrongBox<T>(T value)
-    {
-        public T Value { get; } = value;
-    }
 
     sealed record Delivery(string? Id, RigidPose? Zero, StickerInfo[]? Stickers);
 
@@ -24,7 +18,8 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
         server = LocalizationStandIn.Start(new LocalizationStandInOptions
         {
             Port = 0,
-            CameraPose = () => truePose?.Value,
+            // As the desktop program wires it: the pose at which the client took its last image.
+            CameraPose = () => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null,
         });
     }
 
@@ -36,12 +31,6 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
 
     void Record(string? id, Transform? zero, StickerInfo[]? stickers) =>
         deliveries.Add(new Delivery(id, zero is null ? null : new RigidPose(zero.Position, zero.Rotation), stickers));
-
-    void Move(SceneObject camera, Vector3 position, Quaternion rotation)
-    {
-        camera.Transform.SetPositionAndRotation(position, rotation);
-        truePose = new(new CameraPoseSample(position, rotation));
-    }
 
     bool AwaitDeliveries(int count) => Loop.StepUntil(() => deliveries.Count >= count, 15, 0.02, realTime: true);
 
@@ -72,7 +61,7 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
         (Vector3, Quaternion)[] walk = [(new(0.3f, 1.6f, -0.5f), Turn(15, -5)), (new(2, 1.5f, 8), Turn(170, 10)), (new(-5, 1.6f, 22), Turn(80, 0))];
         for (int i = 0; i < walk.Length; i++)
         {
-            Move(camera, walk[i].Item1, walk[i].Item2);
+            camera.Transform.SetPositionAndRotation(walk[i].Item1, walk[i].Item2);
             client.ARLocation(Record);
             Assert.True(AwaitDeliveries(i + 1), $"{format}: answer {i}");
 
@@ -115,11 +104,11 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
         {
             Assert.Equal("Linux KVO, Device: Test Rig", sent[0].UserAgent);
             Assert.Equal("{\"gps\":{\"latitude\":55.75124,\"longitude\":37.6184,\"hdop\":5},\"rotation\": 270,\"mirrored\": false}", sent[0].Description);
-            Assert.Equal(("test.jpg", "image/jpeg", ScriptedDevice.Jpeg.Length), (sent[0].ImageFileName, sent[0].ImageContentType, sent[0].ImageLength));
+            Assert.Equal(("test.jpg", "image/jpeg", Jpeg.Length), (sent[0].ImageFileName, sent[0].ImageContentType, sent[0].ImageLength));
         }
         else
         {
-            Assert.Equal(LocalizationWire.GeoPoseBody("270", ScriptedDevice.Jpeg, new GpsReading(55.7512436f, 37.6184f, 5)), sent[0].Body);
+            Assert.Equal(LocalizationWire.GeoPoseBody("270", Jpeg, new GpsReading(55.7512436f, 37.6184f, 5)), sent[0].Body);
             Assert.StartsWith("application/json", sent[0].ContentType);
         }
     }
@@ -178,7 +167,7 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
     [Fact]
     public void Without_a_camera_image_the_fallback_image_goes_out()
     {
-        Device.HasImage = false;
+        Session.ClearCameraImage();
         AddCamera(Vector3.Zero, Quaternion.Identity);
         var client = AddClient(server.BaseUrl, c => c.bb = [0xFF, 0xD8, 1, 2, 3, 0xFF, 0xD9]);
         Loop.Step(0.02);
@@ -207,7 +196,7 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
     [MemberData(nameof(Failures))]
     public void Failed_localization_calls_back_once_with_nothing(string failure, bool geopose)
     {
-        if (failure == "far away") Device.Fix = Device.Fix with { Latitude = -33.8688, Longitude = 151.2093 };
+        if (failure == "far away") Location.Fix = StreetFix with { Latitude = -33.8688, Longitude = 151.2093 };
         AddCamera(Vector3.Zero, Quaternion.Identity);
         var client = AddClient(failure == "unreachable" ? "http://127.0.0.1:9" : server.BaseUrl, c => c.useOSCP = geopose);
         Loop.Step(0.02);
