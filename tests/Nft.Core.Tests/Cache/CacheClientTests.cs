@@ -80,6 +80,9 @@ public class CacheClientTests(StandIns standIns) : NftTest, IClassFixture<StandI
         Assert.False(updated!.Published);
         Assert.NotNull(updated.Nft);
         Run(() => Ars.UpdateArAsync(9002, new ArModelUpdate { Published = true }));
+
+        Assert.Empty(Run(() => Ars.PatchArsAsync([new ArModelUpdate { Published = true }]))!);
+        Assert.Equal(("PATCH", "/ars", "[{\"published\":true}]"), (Last.Method, Last.Target, Last.Body));
     }
 
     [Fact]
