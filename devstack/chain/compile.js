@@ -31,7 +31,7 @@ function compile() {
     settings: {
       evmVersion: 'paris',
       optimizer: { enabled: true, runs: 200 },
-      outputSelection: { '*': { '*': ['abi', 'evm.bytecode.object'] } },
+      outputSelection: { '*': { '*': ['abi', 'evm.bytecode.object', 'evm.methodIdentifiers'] } },
     },
   };
   const output = JSON.parse(solc.compile(JSON.stringify(input)));
@@ -41,7 +41,7 @@ function compile() {
   const result = { sourceHash: sourceHash(src), solc: solc.version(), contracts: {} };
   for (const name of contractNames) {
     const unit = output.contracts[name + '.sol'][name];
-    result.contracts[name] = { abi: unit.abi, bytecode: unit.evm.bytecode.object };
+    result.contracts[name] = { abi: unit.abi, bytecode: unit.evm.bytecode.object, selectors: unit.evm.methodIdentifiers };
   }
   return result;
 }
