@@ -21,6 +21,9 @@ public sealed class RpcRecorder : RequestInterceptor
 
     public void Clear() { lock (calls) calls.Clear(); }
 
+    /// <summary>Told of every request as it is sent, so that it can be put in order with other traffic.</summary>
+    public Action<string>? Sent { get; set; }
+
     public override async Task<object> InterceptSendRequestAsync<T>(Func<RpcRequest, string, Task<T>> send, RpcRequest request, string route = null!)
     {
         var call = Add(request.Method, request.RawParameters);
@@ -42,6 +45,7 @@ public sealed class RpcRecorder : RequestInterceptor
     {
         var call = new Call(method, parameters is null ? new JArray() : JArray.FromObject(parameters));
         lock (calls) calls.Add(call);
+        Sent?.Invoke(method);
         return call;
     }
 }
