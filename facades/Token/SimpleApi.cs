@@ -154,34 +154,43 @@ public class SimpleApi
         var otherUrls = new List<string>();
         string imageUrl, animationUrl = "";
 
-        using (var form = new MultipartFormDataContent())
+        try
         {
-            form.Add(Extensions.CreateFileContent(streamImage, imageFileName, OctetStream));
-            if (streamAnimation is not null)
+            using (var form = new MultipartFormDataContent())
             {
-                form.Add(Extensions.CreateFileContent(streamAnimation, animationFileName, OctetStream));
-                if (otherMetaFileName.Count < others.Count)
-                    throw new ArgumentException("Fewer names than further files.", nameof(otherMetaFileName));
-                for (var i = 0; i < others.Count; i++)
-                    form.Add(Extensions.CreateFileContent(others[i], otherMetaFileName[i], OctetStream));
-            }
+                form.Add(Extensions.CreateFileContent(streamImage, imageFileName, OctetStream));
+                if (streamAnimation is not null)
+                {
+                    form.Add(Extensions.CreateFileContent(streamAnimation, animationFileName, OctetStream));
+                    if (otherMetaFileName.Count < others.Count)
+                        throw new ArgumentException("Fewer names than further files.", nameof(otherMetaFileName));
+                    for (var i = 0; i < others.Count; i++)
+                        form.Add(Extensions.CreateFileContent(others[i], otherMetaFileName[i], OctetStream));
+                }
 
-            using var http = new HttpClient();
-            using var response = await http.PostAsync(baseUrl + "/uploadMetafiles", form).ConfigureAwait(false);
-            response.EnsureSuccessStatusCode();
-            var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false)) as JsonObject;
-            var stored = (answer?["Uploaded Filenames"] as JsonArray)?.Select(n => n?.GetValue<string>() ?? "").ToList()
-                ?? throw new InvalidOperationException("The upload answer has no \"Uploaded Filenames\".");
-            var parts = 1 + (streamAnimation is null ? 0 : 1) + others.Count;
-            if (stored.Count < parts)
-                throw new InvalidOperationException($"The upload answer names {stored.Count} files for {parts} parts.");
+                using var http = new HttpClient();
+                using var response = await http.PostAsync(baseUrl + "/uploadMetafiles", form).ConfigureAwait(false);
+                response.EnsureSuccessStatusCode();
+                var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false)) as JsonObject;
+                var stored = (answer?["Uploaded Filenames"] as JsonArray)?.Select(n => n?.GetValue<string>() ?? "").ToList()
+                    ?? throw new InvalidOperationException("The upload answer has no \"Uploaded Filenames\".");
+                var parts = 1 + (streamAnimation is null ? 0 : 1) + others.Count;
+                if (stored.Count < parts)
+                    throw new InvalidOperationException($"The upload answer names {stored.Count} files for {parts} parts.");
 
-            imageUrl = baseUrl + "/metafiles/" + stored[0];
-            if (streamAnimation is not null)
-            {
-                animationUrl = baseUrl + "/metafiles/" + stored[1];
-                for (var i = 0; i < others.Count; i++) otherUrls.Add(baseUrl + "/metafiles/" + stored[i + 2]);
+                imageUrl = baseUrl + "/metafiles/" + stored[0];
+                if (streamAnimation is not null)
+                {
+                    animationUrl = baseUrl + "/metafiles/" + stored[1];
+                    for (var i = 0; i < others.Count; i++) otherUrls.Add(baseUrl + "/metafiles/" + stored[i + 2]);
+                }
             }
+        }
+        finally
+        {
+            // Further files that go without an animation are not sent, but closed all the same.
+            if (streamAnimation is null)
+                foreach (var stream in streamOtherMeta ?? []) stream.Dispose();
         }
 
         var url = baseUrl + "/createNft" + char.ToUpper(network[0], CultureInfo.CurrentCulture) + network[1..] + "Simple";
