@@ -51,8 +51,28 @@ public sealed class LocalChain : IDisposable
     /// <summary>Installs the pinned npm packages when they are missing.</summary>
     public static void EnsureInstalled(string chainDirectory)
     {
-        if (Directory.Exists(Path.Combine(chainDirectory, "node_modules", "ganache"))) return;
-        Run(chainDirectory, "npm", ["ci", "--no-audit", "--no-fund"], TimeSpan.FromMinutes(5));
+        bool Installed() => Directory.Exists(Path.Combine(chainDirectory, "node_modules", "ganache"));
+        if (Installed()) return;
+        // Test runs of several projects may get here at once; one of them installs.
+        using var gate = AcquireInstallLock(TimeSpan.FromMinutes(5));
+        if (!Installed()) Run(chainDirectory, "npm", ["ci", "--no-audit", "--no-fund"], TimeSpan.FromMinutes(5));
+    }
+
+    static FileStream AcquireInstallLock(TimeSpan timeout)
+    {
+        var path = Path.Combine(Path.GetTempPath(), "ovarek-chain-npm.lock");
+        var deadline = DateTime.UtcNow + timeout;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (DateTime.UtcNow < deadline)
+            {
+                Thread.Sleep(200);
+            }
+        }
     }
 
     /// <summary>Starts the chain on the given port (0: a free one) and returns once the contracts are deployed

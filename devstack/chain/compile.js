@@ -46,9 +46,12 @@ function compile() {
   return result;
 }
 
+// Written beside and renamed, so that a chain starting at the same time never reads half a file.
 function write(compiled) {
   fs.mkdirSync(path.dirname(outFile), { recursive: true });
-  fs.writeFileSync(outFile, JSON.stringify(compiled, null, 1) + '\n');
+  const temporary = `${outFile}.${process.pid}.tmp`;
+  fs.writeFileSync(temporary, JSON.stringify(compiled, null, 1) + '\n');
+  fs.renameSync(temporary, outFile);
 }
 
 /// The compiled contracts; compiled again only when the sources differ from those of the build.
