@@ -11,10 +11,12 @@ public sealed class DevStack : IAsyncDisposable
 
     DevStack() { }
 
-    /// <summary>The camera pose of the last camera image, when the program runs the stand-ins beside its AR session.</summary>
-    public static Func<CameraPoseSample?>? CameraPose { get; set; }
+    public const int MetadataPort = 14346;
+    public const int ChainPort = 8545;
+    Task? chainStart;
+    LocalChain? chain;
 
-    public static async Task<DevStack> StartAsync(Func<CameraPoseSample?>? cameraPose = null)
+    public static async Task<DevStack> StartAsync(Func<CameraPoseSample?>? cameraPose = null, bool withChain = true)
     {
         var stack = new DevStack();
         var root = DevstackFiles.Root;
@@ -30,11 +32,27 @@ public sealed class DevStack : IAsyncDisposable
         }));
         await Try("NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions()));
         await Try("blockchain configuration service", async () => await ChainConfigServer.StartAsync(new ChainConfigOptions()));
+        await Try("NFT metadata service", async () => await MetadataStandIn.StartAsync(MetadataPort,
+            Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "metafiles")));
+        if (withChain)
+        {
+            // The chain needs node and a first npm install; the rest of the demo does not wait for it.
+            stack.chainStart = Task.Run(async () =>
+            {
+                try
+                {
+                    stack.chain = await LocalChain.StartAsync(ChainPort);
+                }
+                catch (Exception e) { Console.Error.WriteLine($"devstack: local chain did not start: {e.Message}"); }
+            });
+        }
         return stack;
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (chainStart is not null) await chainStart;
+        chain?.Dispose();
         foreach (var r in Enumerable.Reverse(running))
         {
             try { await r.DisposeAsync(); }
