@@ -8,6 +8,9 @@ public sealed record Options
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 90;
     public string? StartScene { get; init; }
+    public string? Gps { get; init; }
+    public string? CameraImage { get; init; }
+    public bool NoDevstack { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
@@ -20,7 +23,10 @@ public sealed record Options
           --frames N          frames to draw before the screenshot (default 90)
           --scene NAME        start in this scene instead of the intro (intro, main)
           --size WxH          window size in pixels (default 540x960)
+          --gps LAT,LON[,ACC] the location fix at the start of the simulated street
+          --camera-image PATH a photo, or a folder of frames, in place of the simulated street
           --set KEY=VALUE     override a setting of the settings file (repeatable)
+          --no-devstack       start no local stand-in servers: talk to the servers of the settings file
           --help              show this text
         """;
 
@@ -29,9 +35,9 @@ public sealed record Options
         var o = new Options();
         var settings = new Dictionary<string, string>();
         var errors = new List<string>();
-        string? screenshot = null, scene = null;
+        string? screenshot = null, scene = null, gps = null, cameraImage = null;
         int frames = 90, width = 540, height = 960;
-        bool help = false;
+        bool help = false, noDevstack = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -49,6 +55,8 @@ public sealed record Options
                     else errors.Add("--frames takes a positive whole number");
                     break;
                 case "--scene": scene = Next(); break;
+                case "--gps": gps = Next(); break;
+                case "--camera-image": cameraImage = Next(); break;
                 case "--size":
                     var s = Next()?.Split('x');
                     if (s is { Length: 2 } && int.TryParse(s[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(s[1], CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
@@ -61,10 +69,11 @@ public sealed record Options
                     if (kv is not null && eq > 0) settings[kv[..eq]] = kv[(eq + 1)..];
                     else errors.Add("--set takes KEY=VALUE");
                     break;
+                case "--no-devstack": noDevstack = true; break;
                 case "--help" or "-h": help = true; break;
                 default: errors.Add($"unknown option {a}"); break;
             }
         }
-        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Width = width, Height = height, Help = help, Settings = settings, Errors = errors };
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, NoDevstack = noDevstack, Settings = settings, Errors = errors };
     }
 }
