@@ -20,7 +20,7 @@ static class MediaHttp
         error = "";
         if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var parsed))
         {
-            error = $"Not an absolute URL: {url}";
+            error = $"Not an absolute http or https URL: {url}";
             return false;
         }
         if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
