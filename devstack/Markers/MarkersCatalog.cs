@@ -29,25 +29,25 @@ public sealed record MarkersCatalog(
     public static MarkersCatalog Sample { get; } = new(
         Images:
         [
-            Picture(PosterVideoId, "posters/poster1.png"),
-            Picture(PosterModelId, "posters/poster2.png"),
-            Picture(PosterGroundId, "posters/poster3.png"),
+            Picture(PosterVideoId, "poster1.png"),
+            Picture(PosterModelId, "poster2.png"),
+            Picture(PosterGroundId, "poster3.png"),
         ],
         Models:
         [
-            Model("model-duck", "duck", "models/duck.glb"),
-            Model("model-tower", "tower", "models/tower.glb"),
-            Model("model-cube", "cube", "models/cube.glb"),
+            Model("model-duck", "duck", "duck.glb"),
+            Model("model-tower", "tower", "tower.glb"),
+            Model("model-cube", "cube", "cube.glb"),
         ],
         Videos:
         [
-            new MarkerResource("video-clip", "clip", "video", [new("android", "video/clip.mp4")], "video/clip-preview.png"),
+            new MarkerResource("video-clip", "clip", "video", [new("android", "clip.mp4")], "clip_preview.jpg"),
         ],
         Tracking:
         [
-            new MarkerEntry(PosterVideoId, 0.8f, 0.8f, new MarkerContent("video-clip", "video")),
-            new MarkerEntry(PosterModelId, 0.8f, 0.8f, new MarkerContent("model-duck", "3d", Scale: 0.5f)),
-            new MarkerEntry(PosterGroundId, 0.8f, 0.8f, new MarkerContent("model-tower", "3d", Scale: 0.8f, OnGround: true)),
+            new MarkerEntry(PosterVideoId, 0.6f, 0.8f, new MarkerContent("video-clip", "video")),
+            new MarkerEntry(PosterModelId, 0.6f, 0.8f, new MarkerContent("model-duck", "3d", Scale: 0.5f)),
+            new MarkerEntry(PosterGroundId, 0.6f, 0.8f, new MarkerContent("model-tower", "3d", Scale: 0.8f, OnGround: true)),
         ]);
 
     public static MarkerResource Picture(string id, string file) => new(id, id, "image", [new("android", file)]);

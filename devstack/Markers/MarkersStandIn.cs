@@ -79,7 +79,8 @@ public sealed partial class MarkersStandIn
     {
         if (Counted(request) is { } failure) return failure;
         if (options.ListDelay > TimeSpan.Zero) await Task.Delay(options.ListDelay, request.HttpContext.RequestAborted).ConfigureAwait(false);
-        return Results.Text(document().ToJsonString(), "application/json");
+        string text = options.Documents.TryGetValue(request.Path.Value ?? "", out var given) ? given : document().ToJsonString();
+        return Results.Text(text, "application/json");
     }
 
     IResult File(HttpRequest request, string file)

@@ -16,6 +16,9 @@ public sealed class MarkersStandInOptions
     /// <summary>How long each list answer is held back, so that a client can be caught mid-download.</summary>
     public TimeSpan ListDelay { get; set; }
 
+    /// <summary>Answers that replace a list's document, by path (malformed ones included).</summary>
+    public IDictionary<string, string> Documents { get; } = new Dictionary<string, string>(StringComparer.Ordinal);
+
     /// <summary>Paths that answer 500 instead of their document or file.</summary>
     public ISet<string> FailingPaths { get; } = new HashSet<string>(StringComparer.Ordinal);
 }
