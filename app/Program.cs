@@ -1,1 +1,112 @@
-namespace Ovarek.App; public static class Program { public static int Main(string[] args) { return 0; } }
+using Ovarek.Facades;
+using Ovarek.App.Scenes;
+using Ovarek.Ar;
+using Ovarek.Devstack;
+using Ovarek.Devstack.Localization;
+using Ovarek.Engine;
+using Ovarek.Engine.Raylib;
+
+namespace Ovarek.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var options = Options.Parse(args);
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Errors.Count > 0)
+        {
+            foreach (var e in options.Errors) Console.Error.WriteLine(e);
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        foreach (var (k, v) in options.Settings) BuildSettings.Override(k, v);
+
+        using var fileLog = OpenLogFile();
+        ApplyServiceSettings();
+        using var devstack = options.NoDevstack ? null : StartDevstack();
+        var loop = new FrameLoop();
+        RegisterScenes(loop);
+
+        using var host = new RaylibHost(new HostOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            ScreenshotPath = options.ScreenshotPath,
+            Frames = options.Frames,
+            FixedFrameSeconds = options.ScreenshotPath is null ? null : 1.0 / 30,
+        });
+        host.Open();
+        InstallPlatform(options);
+        string first = options.StartScene?.ToLowerInvariant() switch
+        {
+            null or "intro" => SceneNames.Intro,
+            "main" => SceneNames.Main,
+            var other => throw new ArgumentException($"unknown scene {other}"),
+        };
+        loop.Scenes.LoadNow(first);
+        int code = host.Run(loop);
+        Preferences.Save();
+        return code;
+    }
+
+    /// <summary>Base URLs of the token half's services, from the settings file.</summary>
+    static void ApplyServiceSettings()
+    {
+        FacadeSettings.BlockchainServiceUrl = BuildSettings.GetString("BlockchainConfig.BaseUrl", FacadeSettings.BlockchainServiceUrl);
+        FacadeSettings.MetadataServiceUrl = BuildSettings.GetString("Metadata.BaseUrl", FacadeSettings.MetadataServiceUrl);
+        FacadeSettings.CacheServiceUrl = BuildSettings.GetString("NftCache.BaseUrl", FacadeSettings.CacheServiceUrl);
+    }
+
+    /// <summary>The local stand-in servers, in this process so the localization stand-in sees the AR camera.</summary>
+    static DevstackHandle StartDevstack()
+    {
+        var stack = DevStack.StartAsync(() => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null)
+            .GetAwaiter().GetResult();
+        return new DevstackHandle(stack);
+    }
+
+    sealed class DevstackHandle(DevStack stack) : IDisposable
+    {
+        public void Dispose() => stack.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
+    }
+
+    /// <summary>The desktop stand-ins for the phone's AR framework, location service and permissions.</summary>
+    static void InstallPlatform(Options options)
+    {
+        if (options.CameraImage is { } path && !File.Exists(path) && !Directory.Exists(path))
+            Log.Warning($"Camera image {path} not found; showing the simulated street.");
+        var session = new DesktopArSession(new DesktopArSessionOptions
+        {
+            CameraImagePath = options.CameraImage is { } p && (File.Exists(p) || Directory.Exists(p)) ? p : null,
+        });
+        ArPlatform.Session = session;
+        ArPlatform.Location = DesktopLocationService.FromOption(options.Gps, () => session.CameraPose.Position);
+        ArPlatform.Permissions = new DesktopPermissions();
+    }
+
+    public static void RegisterScenes(FrameLoop loop)
+    {
+        loop.Scenes.Register(SceneNames.Intro, SceneNames.IntroIndex, IntroScene.Build);
+        loop.Scenes.Register(SceneNames.Main, SceneNames.MainIndex, MainScene.Build);
+    }
+
+    static FileLogSink? OpenLogFile()
+    {
+        try
+        {
+            var sink = new FileLogSink(Path.Combine(AppPaths.DataFolder, "ovarek.log"));
+            Log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception e)
+        {
+            Log.Warning($"No log file: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+
+namespace Ovarek.App;
+
+/// <summary>Command-line options of the desktop program.</summary>
+public sealed record Options
+{
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 90;
+    public string? StartScene { get; init; }
+    public string? Gps { get; init; }
+    public string? CameraImage { get; init; }
+    public bool NoDevstack { get; init; }
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public bool Help { get; init; }
+    public Dictionary<string, string> Settings { get; init; } = [];
+    public List<string> Errors { get; init; } = [];
+
+    public const string Usage = """
+        Usage: Ovarek [options]
+          --screenshot FILE   draw --frames frames, save a PNG screenshot to FILE and exit
+          --frames N          frames to draw before the screenshot (default 90)
+          --scene NAME        start in this scene instead of the intro (intro, main)
+          --size WxH          window size in pixels (default 540x960)
+          --gps LAT,LON[,ACC] the location fix at the start of the simulated street
+          --camera-image PATH a photo, or a folder of frames, in place of the simulated street
+          --set KEY=VALUE     override a setting of the settings file (repeatable)
+          --no-devstack       start no local stand-in servers: talk to the servers of the settings file
+          --help              show this text
+        """;
+
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        var settings = new Dictionary<string, string>();
+        var errors = new List<string>();
+        string? screenshot = null, scene = null, gps = null, cameraImage = null;
+        int frames = 90, width = 540, height = 960;
+        bool help = false, noDevstack = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                errors.Add($"{a} needs a value");
+                return null;
+            }
+            switch (a)
+            {
+                case "--screenshot": screenshot = Next(); break;
+                case "--frames":
+                    if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0) frames = f;
+                    else errors.Add("--frames takes a positive whole number");
+                    break;
+                case "--scene": scene = Next(); break;
+                case "--gps": gps = Next(); break;
+                case "--camera-image": cameraImage = Next(); break;
+                case "--size":
+                    var s = Next()?.Split('x');
+                    if (s is { Length: 2 } && int.TryParse(s[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(s[1], CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
+                    { width = w; height = h; }
+                    else errors.Add("--size takes WIDTHxHEIGHT");
+                    break;
+                case "--set":
+                    var kv = Next();
+                    int eq = kv?.IndexOf('=') ?? -1;
+                    if (kv is not null && eq > 0) settings[kv[..eq]] = kv[(eq + 1)..];
+                    else errors.Add("--set takes KEY=VALUE");
+                    break;
+                case "--no-devstack": noDevstack = true; break;
+                case "--help" or "-h": help = true; break;
+                default: errors.Add($"unknown option {a}"); break;
+            }
+        }
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, NoDevstack = noDevstack, Settings = settings, Errors = errors };
+    }
+}

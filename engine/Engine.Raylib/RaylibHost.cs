@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Ovarek.Engine.Raylib;
+
+public sealed record HostOptions
+{
+    public int Width { get; init; } = 540;
+    public int Height { get; init; } = 960;
+    public string Title { get; init; } = "Ovarek";
+    /// <summary>With <see cref="Frames"/>: draw that many frames, save the screenshot here and stop.</summary>
+    public string? ScreenshotPath { get; init; }
+    public int Frames { get; init; } = 60;
+    /// <summary>Fixed seconds per frame instead of the wall clock (screenshots of timed content).</summary>
+    public double? FixedFrameSeconds { get; init; }
+}
+
+/// <summary>Opens the window, feeds mouse and keyboard to the loop, steps it and draws the scene and the passes.</summary>
+public sealed class RaylibHost : IDisposable
+{
+    readonly HostOptions options;
+    TextureUploader? textures;
+    FontProvider? fonts;
+    SceneRenderer? scene;
+    DrawContext? context;
+
+    public RaylibHost(HostOptions options) => this.options = options;
+
+    public SceneRenderer Scene => scene ?? throw new InvalidOperationException("The window is not open.");
+    public DrawContext Context => context ?? throw new InvalidOperationException("The window is not open.");
+
+    /// <summary>Opens the window; GPU resources exist from here on.</summary>
+    public void Open()
+    {
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        RL.InitWindow(options.Width, options.Height, options.Title);
+        RL.SetTargetFPS(60);
+        RL.SetExitKey(KeyboardKey.Null);
+        textures = new TextureUploader();
+        fonts = new FontProvider();
+        scene = new SceneRenderer(textures, fonts);
+        context = new DrawContext(fonts, textures);
+        Screen.Width = RL.GetScreenWidth();
+        Screen.Height = RL.GetScreenHeight();
+    }
+
+    /// <summary>Runs until the window closes or the loop quits; returns the process exit code.</summary>
+    public int Run(FrameLoop loop)
+    {
+        if (scene is null) Open();
+        loop.InputSource = new RaylibInput();
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        int frames = 0;
+        int exitCode = 0;
+        while (!loop.QuitRequested)
+        {
+            if (RL.WindowShouldClose())
+            {
+                loop.Quit();
+                break;
+            }
+            if (RL.IsWindowMinimized())
+            {
+                loop.SetPaused(true);
+                RL.BeginDrawing();
+                RL.EndDrawing();
+                last = clock.Elapsed.TotalSeconds;
+                continue;
+            }
+            loop.SetPaused(false);
+
+            double now = clock.Elapsed.TotalSeconds;
+            double dt = options.FixedFrameSeconds ?? Math.Min(now - last, 0.25);
+            last = now;
+            Screen.Width = RL.GetScreenWidth();
+            Screen.Height = RL.GetScreenHeight();
+
+            loop.Step(dt);
+            DrawFrame(loop);
+            frames++;
+            if (options.ScreenshotPath is not null && frames >= options.Frames)
+            {
+                exitCode = SaveScreenshot(options.ScreenshotPath) ? 0 : 1;
+                loop.Quit();
+            }
+            RL.EndDrawing();
+        }
+        return exitCode;
+    }
+
+    void DrawFrame(FrameLoop loop)
+    {
+        var ctx = context!;
+        ctx.Width = Screen.Width;
+        ctx.Height = Screen.Height;
+        ctx.Loop = loop;
+        textures!.Collect();
+        scene!.RenderOffscreen(loop);
+        RL.BeginDrawing();
+        var passes = DrawPasses.Snapshot();
+        scene.RenderScreen(loop);
+        foreach (var p in passes)
+        {
+            try { p.Draw(ctx); }
+            catch (Exception e) { Log.Error($"Draw pass {p.GetType().Name} failed: {e.Message}", e); DrawPasses.Remove(p); }
+        }
+    }
+
+    static bool SaveScreenshot(string path)
+    {
+        var full = Path.GetFullPath(path);
+        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            bool ok = RL.ExportImage(image, full);
+            if (ok) Log.Info($"Screenshot saved to {full}");
+            else Log.Error($"Could not save the screenshot to {full}");
+            return ok;
+        }
+        finally { RL.UnloadImage(image); }
+    }
+
+    public void Dispose()
+    {
+        scene?.Dispose();
+        fonts?.Dispose();
+        if (RL.IsWindowReady()) RL.CloseWindow();
+    }
+}

@@ -1,0 +1,253 @@
+using System.Buffers;
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Ovarek.Engine;
+
+/// <summary>One HTTP exchange over the process's shared client. Build it with a factory, set headers and a
+/// time-out, then await <see cref="SendAsync"/> or <c>yield return</c> <see cref="Send"/> from a routine.
+/// Network and HTTP failures end as a <see cref="WebResponse"/> with its <see cref="WebResult"/>; nothing is thrown.
+/// The client decompresses gzip, deflate and brotli, keeps cookies, and always checks certificates.</summary>
+public sealed class WebRequest : IDisposable
+{
+    public const string TimeoutError = "Request timeout";
+    public const string AbortedError = "Request aborted";
+
+    const int ChunkSize = 64 * 1024;
+
+    static readonly HashSet<string> ContentHeaders = new(StringComparer.OrdinalIgnoreCase)
+    {
+        "Allow", "Content-Disposition", "Content-Encoding", "Content-Language", "Content-Length", "Content-Location",
+        "Content-MD5", "Content-Range", "Content-Type", "Expires", "Last-Modified",
+    };
+
+    static readonly CookieContainer Cookies = new();
+    static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
+
+    readonly HttpMethod method;
+    readonly byte[]? body;
+    readonly string? bodyType;
+    readonly MultipartForm? form;
+    readonly List<KeyValuePair<string, string>> headers = [];
+    readonly CancellationTokenSource abort = new();
+    readonly object gate = new();
+    WebRequestOperation? operation;
+    int timeout;
+    volatile float downloadProgress;
+
+    WebRequest(string url, HttpMethod method, byte[]? body = null, string? bodyType = null, MultipartForm? form = null)
+    {
+        Url = url ?? throw new ArgumentNullException(nameof(url));
+        this.method = method;
+        this.body = body;
+        this.bodyType = bodyType;
+        this.form = form;
+    }
+
+    public static WebRequest Get(string url) => new(url, HttpMethod.Get);
+
+    /// <summary>A POST of raw bytes; <paramref name="contentType"/> may be null for none.</summary>
+    public static WebRequest Post(string url, byte[] body, string? contentType) =>
+        new(url, HttpMethod.Post, body ?? throw new ArgumentNullException(nameof(body)), CheckedType(contentType));
+
+    public static WebRequest PostJson(string url, string json) => new(url, HttpMethod.Post, Utf8(json), "application/json");
+
+    public static WebRequest PostForm(string url, MultipartForm form) =>
+        new(url, HttpMethod.Post, form: form ?? throw new ArgumentNullException(nameof(form)));
+
+    public static WebRequest Patch(string url, string json) => new(url, HttpMethod.Patch, Utf8(json), "application/json");
+
+    public static WebRequest Delete(string url) => new(url, HttpMethod.Delete);
+
+    /// <summary>Forgets every cookie the client has kept.</summary>
+    public static void ClearCookieCache()
+    {
+        foreach (Cookie cookie in Cookies.GetAllCookies()) cookie.Expired = true;
+    }
+
+    public string Url { get; }
+
+    public string Method => method.Method;
+
+    /// <summary>Seconds the whole exchange may take, body included; 0 means no limit.</summary>
+    public int Timeout
+    {
+        get => timeout;
+        set => timeout = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A time-out cannot be negative.");
+    }
+
+    /// <summary>Share of the answer body received so far, 0 to 1; stays 0 until the end when the length is unknown.</summary>
+    public float DownloadProgress => downloadProgress;
+
+    public bool IsDone => operation?.IsDone ?? false;
+
+    /// <summary>Sets a header, replacing an earlier value of the same name. Content headers such as
+    /// "Content-Type" go to the body; the client computes "Content-Length" itself.</summary>
+    public WebRequest SetHeader(string name, string value)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(value);
+        if (name.Length == 0 || name.Any(c => c <= ' ' || c >= 127 || c == ':'))
+            throw new ArgumentException($"Not a header name: \"{name}\"", nameof(name));
+        if (value.Any(c => c is '\r' or '\n' or '\0'))
+            throw new ArgumentException($"The value of header {name} contains a line break.", nameof(value));
+        lock (gate)
+        {
+            headers.RemoveAll(h => string.Equals(h.Key, name, StringComparison.OrdinalIgnoreCase));
+            headers.Add(new(name, value));
+        }
+        return this;
+    }
+
+    /// <summary>Starts the request (once; later calls give the same task).</summary>
+    public Task<WebResponse> SendAsync() => Send().Task;
+
+    /// <summary>Starts the request (once) and gives a wait for routines.</summary>
+    public WebRequestOperation Send()
+    {
+        lock (gate) return operation ??= new WebRequestOperation(this, RunAsync());
+    }
+
+    /// <summary>Stops the request; it then ends as a connection error "Request aborted".</summary>
+    public void Abort()
+    {
+        try { abort.Cancel(); }
+        catch (ObjectDisposedException) { }
+    }
+
+    public void Dispose() => Abort();
+
+    async Task<WebResponse> RunAsync()
+    {
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+            return new WebResponse(WebResult.ConnectionError, 0, $"Malformed URL: {Url}");
+
+        using var timer = new CancellationTokenSource();
+        if (timeout > 0) timer.CancelAfter(TimeSpan.FromSeconds(timeout));
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, timer.Token);
+        var token = linked.Token;
+        HttpResponseMessage? answer = null;
+        IReadOnlyDictionary<string, string>? answerHeaders = null;
+        try
+        {
+            using var message = BuildMessage(uri);
+            // No captured context: the body is read chunk by chunk, which must not wait for frames.
+            answer = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            answerHeaders = CollectHeaders(answer);
+            var data = await ReadBodyAsync(answer.Content, token).ConfigureAwait(false);
+            downloadProgress = 1f;
+            var status = (long)answer.StatusCode;
+            return status is >= 200 and <= 299
+                ? new WebResponse(WebResult.Success, status, null, data, answerHeaders)
+                : new WebResponse(WebResult.ProtocolError, status,
+                    $"HTTP/{answer.Version.Major}.{answer.Version.Minor} {status} {answer.ReasonPhrase}", data, answerHeaders);
+        }
+        catch (Exception e)
+        {
+            var status = answer is null ? 0 : (long)answer.StatusCode;
+            if (abort.IsCancellationRequested) return new WebResponse(WebResult.ConnectionError, status, AbortedError, null, answerHeaders);
+            if (timer.IsCancellationRequested) return new WebResponse(WebResult.ConnectionError, status, TimeoutError, null, answerHeaders);
+            if (IsUndecodable(e)) return new WebResponse(WebResult.DataProcessingError, status, Describe(e), null, answerHeaders);
+            return new WebResponse(WebResult.ConnectionError, status, Describe(e), null, answerHeaders);
+        }
+        finally
+        {
+            answer?.Dispose();
+        }
+    }
+
+    HttpRequestMessage BuildMessage(Uri uri)
+    {
+        var message = new HttpRequestMessage(method, uri) { Content = CreateContent() };
+        KeyValuePair<string, string>[] current;
+        lock (gate) current = [.. headers];
+        foreach (var (name, value) in current)
+        {
+            if (!ContentHeaders.Contains(name))
+                message.Headers.TryAddWithoutValidation(name, value);
+            else if (message.Content is not null && !string.Equals(name, "Content-Length", StringComparison.OrdinalIgnoreCase))
+            {
+                // Only a request with a body carries content headers.
+                message.Content.Headers.Remove(name);
+                message.Content.Headers.TryAddWithoutValidation(name, value);
+            }
+        }
+        return message;
+    }
+
+    HttpContent? CreateContent()
+    {
+        if (form is not null) return form.ToContent();
+        if (body is null) return null;
+        var content = new ByteArrayContent(body);
+        if (bodyType is not null) content.Headers.ContentType = MediaTypeHeaderValue.Parse(bodyType);
+        return content;
+    }
+
+    async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    {
+        var length = content.Headers.ContentLength;
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var received = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
+        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
+        try
+        {
+            int read;
+            while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), token).ConfigureAwait(false)) > 0)
+            {
+                received.Write(chunk, 0, read);
+                if (length > 0) downloadProgress = (float)Math.Min(1.0, received.Length / (double)length.Value);
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(chunk);
+        }
+        return received.ToArray();
+    }
+
+    static Dictionary<string, string> CollectHeaders(HttpResponseMessage answer)
+    {
+        var collected = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var header in answer.Headers.NonValidated) collected[header.Key] = header.Value.ToString();
+        foreach (var header in answer.Content.Headers.NonValidated) collected[header.Key] = header.Value.ToString();
+        return collected;
+    }
+
+    static bool IsUndecodable(Exception e)
+    {
+        for (Exception? inner = e; inner is not null; inner = inner.InnerException)
+            if (inner is InvalidDataException) return true;
+        return false;
+    }
+
+    // The outer message is often generic ("An error occurred while sending the request."); the cause says what happened.
+    static string Describe(Exception e)
+    {
+        var inner = e.InnerException;
+        return inner is null || string.IsNullOrEmpty(inner.Message) || e.Message.Contains(inner.Message, StringComparison.Ordinal)
+            ? e.Message
+            : $"{e.Message} {inner.Message}";
+    }
+
+    static byte[] Utf8(string text) => System.Text.Encoding.UTF8.GetBytes(text ?? throw new ArgumentNullException(nameof(text)));
+
+    static string? CheckedType(string? contentType) =>
+        contentType is null || MediaTypeHeaderValue.TryParse(contentType, out _)
+            ? contentType
+            : throw new ArgumentException($"Not a media type: {contentType}", nameof(contentType));
+
+    static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            CookieContainer = Cookies,
+            UseCookies = true,
+            // Pick up address changes of long-lived hosts.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        // Each request carries its own time-out.
+        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+    }
+}

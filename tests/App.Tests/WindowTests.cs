@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using StbImageSharp;
+
+namespace Ovarek.App.Tests;
+
+/// <summary>Runs the real program in a virtual X screen and reads back its screenshot.</summary>
+public class WindowTests
+{
+    static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Ovarek.dll");
+
+    internal static (int exitCode, string output) RunProgram(params string[] args)
+    {
+        var psi = new ProcessStartInfo("xvfb-run")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(args)) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "ovarek-window-test-" + Guid.NewGuid().ToString("N"));
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    internal static ImageResult Load(string path) => ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlueAlpha);
+
+    internal static (byte r, byte g, byte b) Pixel(ImageResult img, int x, int y)
+    {
+        int i = (y * img.Width + x) * 4;
+        return (img.Data[i], img.Data[i + 1], img.Data[i + 2]);
+    }
+
+    [Fact]
+    public void The_screenshot_shows_the_cube_over_the_ground_grid()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"ovarek-main-{Guid.NewGuid():N}.png");
+        var (code, output) = RunProgram("--scene", "main", "--no-devstack", "--screenshot", shot, "--frames", "10");
+        Assert.True(code == 0, output);
+        var img = Load(shot);
+        Assert.Equal((540, 960), (img.Width, img.Height));
+
+        // The cube is drawn: a good share of the frame is its orange.
+        int orange = 0;
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2)
+            {
+                var (r, g, b) = Pixel(img, x, y);
+                if (r > 150 && g > 50 && g < 140 && b < 90) orange++;
+            }
+        Assert.True(orange > img.Width * img.Height / 4 / 50, $"only {orange} cube pixels");
+        // Sky above, grey ground with light grid lines below.
+        var sky = Pixel(img, img.Width / 2, img.Height / 20);
+        Assert.True(sky.b > sky.r, $"sky pixel {sky}");
+        int gridPixels = 0, groundPixels = 0;
+        for (int x = 0; x < img.Width; x++)
+        {
+            var p = Pixel(img, x, img.Height * 97 / 100);
+            if (p.r > 180 && p.g > 180 && p.b > 180) gridPixels++;
+            else if (Math.Abs(p.r - p.b) < 30 && p.r < 130) groundPixels++;
+        }
+        Assert.True(gridPixels > 0 && groundPixels > img.Width / 2, $"grid {gridPixels}, ground {groundPixels}");
+        File.Delete(shot);
+    }
+
+    [Fact]
+    public void Bad_options_are_refused_with_the_usage_text()
+    {
+        var (code, output) = RunProgram("--frames", "zero");
+        Assert.Equal(2, code);
+        Assert.Contains("Usage: Ovarek", output);
+    }
+}
