@@ -26,7 +26,9 @@ public static class ContentTemplates
         root.SetActive(false);
         var video = root.AddComponent<VideoContent>();
         video._preview = Quad("Preview", root, PreviewLift, out video._previewRenderer);
-        video._screen = Quad("Screen", root, ScreenLift, out video._screenRenderer);
+        video._screen = Quad("Screen", root, ScreenLift, out var screen);
+        video._videoPlayer = root.AddComponent<VideoPlayerComponent>();
+        video._videoPlayer.TargetRenderer = screen;
         return root;
     }
 

@@ -8,55 +8,45 @@ namespace Ovarek.Markers;
 /// the player draws into. A source that fails or never prepares is logged and keeps its preview.</summary>
 public sealed class VideoContent : Component
 {
-    /// <summary>Scene values.</summary>
+    /// <summary>Scene values. The player sits on an object that stays active, so it prepares while the screen is hidden.</summary>
     public SceneObject? _preview;
     public Renderer? _previewRenderer;
     public SceneObject? _screen;
-    public Renderer? _screenRenderer;
+    public VideoPlayerComponent? _videoPlayer;
     /// <summary>Seconds a source may take to prepare before it counts as failed.</summary>
     public float _prepareTimeoutSeconds = 30f;
 
-    /// <summary>Makes each screen's player; tests put a scripted one in.</summary>
-    public static readonly Func<IVideoPlayer> DefaultPlayerFactory = () => new FfmpegVideoPlayer();
-
-    public static Func<IVideoPlayer> PlayerFactory { get; set; } = DefaultPlayerFactory;
-
-    IVideoPlayer? _videoPlayer;
     bool _isReadyToPlay;
     bool _cancelPlayRequested;
     double _playTime;
     string? _failure;
     Routine? _playRoutine;
+    bool _listening;
 
-    public IVideoPlayer? Player => _videoPlayer;
     public bool IsReadyToPlay => _isReadyToPlay;
     /// <summary>Why the source cannot play; null while nothing went wrong.</summary>
     public string? Failure => _failure;
     public bool PreviewShown => _preview?.ActiveSelf ?? false;
     public bool ScreenShown => _screen?.ActiveSelf ?? false;
 
-    IVideoPlayer VideoPlayer
+    VideoPlayerComponent VideoPlayer
     {
         get
         {
-            if (_videoPlayer is null)
+            var player = _videoPlayer ??= SceneObject.AddComponent<VideoPlayerComponent>();
+            if (!_listening)
             {
-                _videoPlayer = PlayerFactory();
-                _videoPlayer.ErrorReceived += OnPlayerError;
-                if (_screenRenderer is not null) _screenRenderer.Texture = _videoPlayer.Texture;
+                player.ErrorReceived += OnPlayerError;
+                _listening = true;
             }
-            return _videoPlayer;
+            return player;
         }
     }
 
-    public override void Update() => _videoPlayer?.Tick(Time.DeltaTime);
-
     public override void OnDestroy()
     {
-        if (_videoPlayer is null) return;
-        _videoPlayer.ErrorReceived -= OnPlayerError;
-        _videoPlayer.Dispose();
-        _videoPlayer = null;
+        if (_listening && _videoPlayer is not null) _videoPlayer.ErrorReceived -= OnPlayerError;
+        _listening = false;
     }
 
     public void Setup(string url, Texture2D? preview, float width, float height, float markerAspect = 0)
@@ -150,7 +140,7 @@ public sealed class VideoContent : Component
     /// <summary>The player's time once it is prepared; before that, the time the video was asked to start from.</summary>
     public double GetPlayTime() => _isReadyToPlay && _videoPlayer is not null ? _videoPlayer.Time : _playTime;
 
-    void OnPlayerError(IVideoPlayer player, string message) => Fail("The video " + player.Url + " failed: " + message);
+    void OnPlayerError(VideoPlayerComponent player, string message) => Fail("The video " + player.Url + " failed: " + message);
 
     void Fail(string message)
     {

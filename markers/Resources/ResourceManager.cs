@@ -139,7 +139,7 @@ public sealed class ResourceManager : Component
         var asset = bundle.LoadFirstAsset();
         if (asset is not null)
         {
-            PutModelTemplate(content.Id!, ModelTemplate.Create(asset));
+            PutModelTemplate(content.Id!, asset);
             this.LogInfo("Model template " + asset.Name + " loaded for the model id " + content.Id);
         }
         else this.LogError("The bundle from " + url + " has no asset");

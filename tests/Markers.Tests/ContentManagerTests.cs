@@ -5,7 +5,7 @@ namespace Ovarek.Markers.Tests;
 
 public sealed class ContentManagerTests : MarkersTest
 {
-    public ContentManagerTests() => VideoContent.PlayerFactory = () => new ScriptedVideoPlayer();
+    public ContentManagerTests() => VideoPlayerComponent.PlayerFactory = () => new ScriptedVideoPlayer();
 
     static SceneObject ModelTemplate(string name)
     {

@@ -9,6 +9,7 @@ public abstract class MarkersTest : IDisposable
     protected readonly FrameLoop Loop;
     protected readonly LogCapture Logs;
     protected readonly TempFolder Folder = new();
+    static readonly Func<IVideoPlayer> DesktopPlayers = VideoPlayerComponent.PlayerFactory;
 
     protected MarkersTest()
     {
@@ -38,7 +39,7 @@ public abstract class MarkersTest : IDisposable
     public virtual void Dispose()
     {
         ResetProcessState();
-        VideoContent.PlayerFactory = VideoContent.DefaultPlayerFactory;
+        VideoPlayerComponent.PlayerFactory = DesktopPlayers;
         BuildSettings.ClearOverride(ResourcesServerManager.BaseUrlSetting);
         Preferences.Use(null);
         Logs.Dispose();

@@ -10,7 +10,7 @@ public sealed class VideoContentTests : MarkersTest
     double prepareDelay = 0.3;
     string? prepareError;
 
-    public VideoContentTests() => VideoContent.PlayerFactory = () =>
+    public VideoContentTests() => VideoPlayerComponent.PlayerFactory = () =>
     {
         var p = new ScriptedVideoPlayer { PrepareDelay = prepareDelay, PrepareError = prepareError, Info = new VideoInfo(64, 48, 10, 25) };
         players.Add(p);
@@ -52,7 +52,7 @@ public sealed class VideoContentTests : MarkersTest
         Assert.Equal(Url, player.Url);
         Assert.True(Logs.Contains("SetScreenSize w = 0.6, h = 0.45"));
         Assert.Equal(new Vector3(0.6f, 0.45f, 1), video._screen!.Transform.LocalScale, new Vector3Comparer(1e-5f));
-        Assert.Same(player.Texture, video._screenRenderer!.Texture);
+        Assert.Same(player.Texture, video._screen.GetComponent<MeshRenderer>()!.Texture);
         string[] order = ["Setup", "SetupRoutine", "Prepare", "PlayVideo", "PlayRoutine", "ShowPreview", "Prepared", "_videoPlayer.Play()", "ShowScreen", "HidePreview"];
         var said = Logs.Messages.Select(m => m[(m.LastIndexOf("] ", StringComparison.Ordinal) + 2)..]).Where(order.Contains).Distinct().ToArray();
         Assert.Equal(order, said);

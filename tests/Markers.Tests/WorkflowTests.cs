@@ -10,7 +10,7 @@ public sealed class WorkflowTests : MarkersTest
 
     public WorkflowTests()
     {
-        VideoContent.PlayerFactory = () => new ScriptedVideoPlayer();
+        VideoPlayerComponent.PlayerFactory = () => new ScriptedVideoPlayer();
         stage = new WorkflowStage(Loop);
     }
 
@@ -177,6 +177,8 @@ public sealed class WorkflowTests : MarkersTest
                 Assert.Equal(1, server.Requests(list));
             Assert.Equal(3, ResourceManager.AllTrackingInfos.Count);
             Assert.Equal(3, ResourceManager.ImageResources.Count);
+            // The model templates outlive the unloading of the bundles.
+            Assert.True(SceneObject.IsAlive(stage.Resources.GetModelTemplate("model-duck")));
         }
         finally
         {
