@@ -45,7 +45,7 @@ public sealed record MarkersCatalog(
         ],
         Tracking:
         [
-            new MarkerEntry(PosterVideoId, 0.6f, 0.8f, new MarkerContent("video-clip", "video")),
+            new MarkerEntry(PosterVideoId, 0.6f, 0.8f, new MarkerContent("video-clip", "video", Width: 0.6f)),
             new MarkerEntry(PosterModelId, 0.6f, 0.8f, new MarkerContent("model-duck", "3d", Scale: 0.5f)),
             new MarkerEntry(PosterGroundId, 0.6f, 0.8f, new MarkerContent("model-tower", "3d", Scale: 0.8f, OnGround: true)),
         ]);

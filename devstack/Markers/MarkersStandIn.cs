@@ -158,7 +158,7 @@ public sealed partial class MarkersStandIn
     };
 
     /// <summary>devstack/content, looking up from the working directory and from the program's folder.</summary>
-    static string? FindContentFolder()
+    public static string? FindContentFolder()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
         {
