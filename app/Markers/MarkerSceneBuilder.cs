@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Ovarek.Engine;
+using Ovarek.Engine.Raylib;
 using Ovarek.Engine.Ui;
 using Ovarek.Markers;
 
@@ -21,6 +22,7 @@ public static class MarkerSceneBuilder
     /// <summary>Registers the scene (once) and gives its name.</summary>
     public static string Register(FrameLoop loop)
     {
+        SceneRenderer.AddDrawer(ModelRendererDrawer.Instance);
         if (!loop.Scenes.IsRegistered(SceneName)) loop.Scenes.Register(SceneName, BuildIndex, Build);
         return SceneName;
     }
@@ -90,7 +92,7 @@ public static class MarkerSceneBuilder
         settings.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(250, 110));
 
         var panel = UiBuilder.Image(canvas.Transform, "SettingsPanel", UiTheme.Surface, 28);
-        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(940, 620));
+        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(940, 700));
         var heading = UiBuilder.Text(panel.Transform, "Heading", "Settings", 52, TextAnchor.MiddleLeft);
         heading.Bold = true;
         heading.RectTransform.TopBand(30, 80, 50, 50);
@@ -103,7 +105,7 @@ public static class MarkerSceneBuilder
         var note = UiBuilder.Text(panel.Transform, "Note", "A new width applies after a restart.", 34, TextAnchor.MiddleLeft, UiTheme.Muted);
         note.RectTransform.TopBand(430, 50, 50, 50);
         var apply = UiBuilder.Button(panel.Transform, "ApplyButton", "Apply");
-        apply.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 30), new Vector2(400, 110));
+        apply.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(400, 110));
 
         var indicator = UiBuilder.Image(canvas.Transform, "LoadingIndicator", new Color(0, 0, 0, 0.5f), 28);
         indicator.RaycastTarget = false;
