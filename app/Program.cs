@@ -89,6 +89,7 @@ public static class Program
         ArPlatform.Session = session;
         ArPlatform.Location = DesktopLocationService.FromOption(options.Gps, () => session.CameraPose.Position);
         ArPlatform.Permissions = new DesktopPermissions();
+        OvarekAPIDev.JpegEncoder = ImageCodec.EncodeJpeg;
     }
 
     public static void RegisterScenes(FrameLoop loop)

@@ -30,6 +30,7 @@ public sealed class DevStack : IAsyncDisposable
             CameraPose = cameraPose,
             BundleFolder = root is null ? Path.Combine("devstack", "content", "bundles") : Path.Combine(root, "content", "bundles"),
         }));
+        await Try("content server", async () => await ContentStandIn.StartAsync());
         await Try("NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions()));
         await Try("blockchain configuration service", async () => await ChainConfigServer.StartAsync(new ChainConfigOptions()));
         await Try("NFT metadata service", async () => await MetadataStandIn.StartAsync(MetadataPort,

@@ -161,6 +161,9 @@ public sealed class SceneRenderer : IDisposable
             case LineRenderer line:
                 DrawLine(line);
                 break;
+            case ModelRenderer model:
+                DrawModel(model);
+                break;
             default:
                 IRendererDrawer? drawer;
                 lock (Drawers) drawer = Drawers.FirstOrDefault(d => d.CanDraw(r));
@@ -182,6 +185,47 @@ public sealed class SceneRenderer : IDisposable
     }
 
     public Mesh Primitive(PrimitiveMesh kind) => meshes[kind];
+
+    sealed class UploadedMesh(Mesh mesh)
+    {
+        public Mesh Mesh = mesh;
+    }
+
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<ModelMesh, UploadedMesh?> modelMeshes = new();
+    readonly List<Mesh> uploadedModelMeshes = [];
+
+    void DrawModel(ModelRenderer model)
+    {
+        var world = model.Transform.LocalToWorldMatrix;
+        foreach (var m in model.Meshes)
+        {
+            if (!modelMeshes.TryGetValue(m, out var uploaded))
+            {
+                uploaded = Upload(m);
+                modelMeshes.Add(m, uploaded);
+            }
+            if (uploaded is null) continue;
+            var c = m.Color;
+            var tint = model.Color;
+            DrawMesh(uploaded.Mesh, world, new Color(c.R * tint.R, c.G * tint.G, c.B * tint.B, c.A * tint.A), model.Texture ?? m.Texture);
+        }
+    }
+
+    UploadedMesh? Upload(ModelMesh m)
+    {
+        if (m.Positions.Length == 0 || m.Indices.Length < 3) return null;
+        if (m.Positions.Length > ushort.MaxValue)
+        {
+            Log.Warning($"Model mesh '{m.Name}' has {m.Positions.Length} vertices; meshes above 65535 are not drawn.");
+            return null;
+        }
+        var normals = m.Normals.Length == m.Positions.Length ? m.Normals : null;
+        var shade = normals is null ? null : normals.Select(MeshBuilder.Shade).ToArray();
+        var uvs = m.Uvs.Length == m.Positions.Length ? m.Uvs : null;
+        var mesh = MeshBuilder.Build(m.Positions, normals, uvs, shade, m.Indices);
+        uploadedModelMeshes.Add(mesh);
+        return new UploadedMesh(mesh);
+    }
 
     void DrawText3D(TextRenderer3D text)
     {
@@ -256,6 +300,8 @@ public sealed class SceneRenderer : IDisposable
     {
         foreach (var m in meshes.Values) RL.UnloadMesh(m);
         meshes.Clear();
+        foreach (var m in uploadedModelMeshes) RL.UnloadMesh(m);
+        uploadedModelMeshes.Clear();
         foreach (var rt in targets.Values) RL.UnloadRenderTexture(rt);
         targets.Clear();
         foreach (var v in textCache.Values) v.tex.Dispose();

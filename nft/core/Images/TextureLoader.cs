@@ -4,7 +4,6 @@ using System.Security.Cryptography;
 using System.Text;
 using NftSdkApi.Scripts;
 using Ovarek.Engine;
-using StbImageSharp;
 
 namespace Ovarek.Nft.Core;
 
@@ -105,18 +104,7 @@ public sealed class TextureLoader
     public static string CreateMD5(string input) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(input)));
 
     /// <summary>PNG or JPEG bytes as a texture, or none when they are not a picture.</summary>
-    public static Texture2D? Decode(byte[] bytes)
-    {
-        try
-        {
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            return image.Width > 0 && image.Height > 0 ? Texture2D.Wrap(image.Width, image.Height, image.Data) : null;
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
-        {
-            return null;
-        }
-    }
+    public static Texture2D? Decode(byte[] bytes) => ImageCodec.TryDecode(bytes, out var texture) ? texture : null;
 
     /// <summary>Deletes the files of the same URL with another time stamp, and releases their textures.</summary>
     void RemoveOlderVersions(string hashName, string cachedFileName)

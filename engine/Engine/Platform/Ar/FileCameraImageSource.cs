@@ -1,5 +1,4 @@
 using System.Diagnostics.CodeAnalysis;
-using StbImageSharp;
 
 namespace Ovarek.Engine;
 
@@ -63,9 +62,8 @@ public sealed class FileCameraImageSource : ICameraImageSource
         var file = files[index];
         try
         {
-            var image = ImageResult.FromMemory(File.ReadAllBytes(file), ColorComponents.RedGreenBlueAlpha);
-            if (image.Width <= 0 || image.Height <= 0) throw new InvalidDataException("empty picture");
-            return (image.Width, image.Height, image.Data);
+            var image = ImageCodec.Decode(File.ReadAllBytes(file));
+            return (image.Width, image.Height, image.Pixels);
         }
         catch (Exception e)
         {
