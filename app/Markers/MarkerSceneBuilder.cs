@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Ovarek.Engine;
-using Ovarek.Engine.Raylib;
 using Ovarek.Engine.Ui;
 using Ovarek.Markers;
 
@@ -22,7 +21,6 @@ public static class MarkerSceneBuilder
     /// <summary>Registers the scene (once) and gives its name.</summary>
     public static string Register(FrameLoop loop)
     {
-        SceneRenderer.AddDrawer(ModelRendererDrawer.Instance);
         if (!loop.Scenes.IsRegistered(SceneName)) loop.Scenes.Register(SceneName, BuildIndex, Build);
         return SceneName;
     }
