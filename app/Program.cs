@@ -48,6 +48,7 @@ public static class Program
             null or "intro" => SceneNames.Intro,
             "main" => SceneNames.Main,
             "ui-sample" => Ovarek.App.Samples.UiSample.Register(loop),
+            "markers" => Ovarek.App.Markers.MarkerSceneBuilder.Register(loop),
             var other => throw new ArgumentException($"unknown scene {other}"),
         };
         loop.Scenes.LoadNow(first);
@@ -85,6 +86,7 @@ public static class Program
         var session = new DesktopArSession(new DesktopArSessionOptions
         {
             CameraImagePath = options.CameraImage is { } p && (File.Exists(p) || Directory.Exists(p)) ? p : null,
+            Posters = Ovarek.App.Markers.MarkerStreet.Posters(),
         });
         ArPlatform.Session = session;
         ArPlatform.Location = DesktopLocationService.FromOption(options.Gps, () => session.CameraPose.Position);
@@ -96,6 +98,7 @@ public static class Program
     {
         loop.Scenes.Register(SceneNames.Intro, SceneNames.IntroIndex, IntroScene.Build);
         loop.Scenes.Register(SceneNames.Main, SceneNames.MainIndex, MainScene.Build);
+        Ovarek.App.Markers.MarkerSceneBuilder.Register(loop);
     }
 
     static FileLogSink? OpenLogFile()

@@ -1,5 +1,6 @@
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Devstack.Localization;
+using Ovarek.Devstack.Markers;
 using Ovarek.Devstack.NftCache;
 
 namespace Ovarek.Devstack;
@@ -31,6 +32,7 @@ public sealed class DevStack : IAsyncDisposable
             BundleFolder = root is null ? Path.Combine("devstack", "content", "bundles") : Path.Combine(root, "content", "bundles"),
         }));
         await Try("content server", async () => await ContentStandIn.StartAsync());
+        await Try("marker content stand-in", async () => await MarkersStandIn.StartAsync());
         await Try("NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions()));
         await Try("blockchain configuration service", async () => await ChainConfigServer.StartAsync(new ChainConfigOptions()));
         await Try("NFT metadata service", async () => await MetadataStandIn.StartAsync(MetadataPort,

@@ -15,6 +15,7 @@ public static class MainScene
         camera.BackgroundColor = new Color(0.55f, 0.72f, 0.9f);
 
         BuildGroundGrid();
+        Ovarek.App.Markers.MarkerSceneBuilder.AddEntryControl();
 
         var cube = new SceneObject("Cube");
         cube.Transform.Position = new Vector3(0, 0.5f, 4);
