@@ -1,0 +1,3 @@
+namespace Ovarek.Engine;
+
+public sealed record ArPlanesChangedEventArgs(IReadOnlyList<ArPlane> Added, IReadOnlyList<ArPlane> Updated, IReadOnlyList<ArPlane> Removed);

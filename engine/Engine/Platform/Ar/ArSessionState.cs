@@ -1,0 +1,8 @@
+namespace Ovarek.Engine;
+
+public enum ArSessionState
+{
+    None,
+    Initializing,
+    Tracking,
+}

@@ -1,0 +1,9 @@
+namespace Ovarek.Engine;
+
+public enum LocationServiceStatus
+{
+    Stopped,
+    Initializing,
+    Running,
+    Failed,
+}
