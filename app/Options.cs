@@ -8,6 +8,8 @@ public sealed record Options
     public string? ScreenshotPath { get; init; }
     public int Frames { get; init; } = 90;
     public string? StartScene { get; init; }
+    public string? Gps { get; init; }
+    public string? CameraImage { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
@@ -20,6 +22,8 @@ public sealed record Options
           --frames N          frames to draw before the screenshot (default 90)
           --scene NAME        start in this scene instead of the intro (intro, main)
           --size WxH          window size in pixels (default 540x960)
+          --gps LAT,LON[,ACC] the location fix at the start of the simulated street
+          --camera-image PATH a photo, or a folder of frames, in place of the simulated street
           --set KEY=VALUE     override a setting of the settings file (repeatable)
           --help              show this text
         """;
@@ -29,7 +33,7 @@ public sealed record Options
         var o = new Options();
         var settings = new Dictionary<string, string>();
         var errors = new List<string>();
-        string? screenshot = null, scene = null;
+        string? screenshot = null, scene = null, gps = null, cameraImage = null;
         int frames = 90, width = 540, height = 960;
         bool help = false;
         for (int i = 0; i < args.Count; i++)
@@ -49,6 +53,8 @@ public sealed record Options
                     else errors.Add("--frames takes a positive whole number");
                     break;
                 case "--scene": scene = Next(); break;
+                case "--gps": gps = Next(); break;
+                case "--camera-image": cameraImage = Next(); break;
                 case "--size":
                     var s = Next()?.Split('x');
                     if (s is { Length: 2 } && int.TryParse(s[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(s[1], CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
@@ -65,6 +71,6 @@ public sealed record Options
                 default: errors.Add($"unknown option {a}"); break;
             }
         }
-        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Width = width, Height = height, Help = help, Settings = settings, Errors = errors };
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Settings = settings, Errors = errors };
     }
 }

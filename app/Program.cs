@@ -35,6 +35,7 @@ public static class Program
             FixedFrameSeconds = options.ScreenshotPath is null ? null : 1.0 / 30,
         });
         host.Open();
+        InstallPlatform(options);
         string first = options.StartScene?.ToLowerInvariant() switch
         {
             null or "intro" => SceneNames.Intro,
@@ -45,6 +46,20 @@ public static class Program
         int code = host.Run(loop);
         Preferences.Save();
         return code;
+    }
+
+    /// <summary>The desktop stand-ins for the phone's AR framework, location service and permissions.</summary>
+    static void InstallPlatform(Options options)
+    {
+        if (options.CameraImage is { } path && !File.Exists(path) && !Directory.Exists(path))
+            Log.Warning($"Camera image {path} not found; showing the simulated street.");
+        var session = new DesktopArSession(new DesktopArSessionOptions
+        {
+            CameraImagePath = options.CameraImage is { } p && (File.Exists(p) || Directory.Exists(p)) ? p : null,
+        });
+        ArPlatform.Session = session;
+        ArPlatform.Location = DesktopLocationService.FromOption(options.Gps, () => session.CameraPose.Position);
+        ArPlatform.Permissions = new DesktopPermissions();
     }
 
     public static void RegisterScenes(FrameLoop loop)

@@ -182,7 +182,7 @@ public sealed class LocalizationAnswerParser
         {
             camRotation = ScenePose.CameraOriFromGeoPose(cam.ori);
             Log.Info("newCam.transform.locPos pos= " + cam.pos.X + ", " + cam.pos.Y + ", " + cam.pos.Z);
-            Log.Info("newCam.transform.locRot ang= " + SceneEuler.FromQuaternion(camRotation));
+            Log.Info("newCam.transform.locRot ang= " + MathUtil.ToEuler(camRotation));
         }
         var origin = capture.Compose(new RigidPose(cam.pos, camRotation).Inverse());
         if (entry is not null) return Known(entry, c, origin, withOnTap: false);

@@ -44,7 +44,11 @@ public static class LocalizationWire
         if (hint is null || hint.Length <= 5) return fix;
         Log.Info("CHANGE gpshint " + hint);
         var parts = hint.Replace(" ", "").Split(',');
-        if (parts.Length is not (2 or 3)) return fix;
+        if (parts.Length is not (2 or 3))
+        {
+            Log.Warning("gpshint ignored, it takes latitude, longitude and an optional accuracy: '" + hint + "'");
+            return fix;
+        }
         var values = new float[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovarek.Engine;
 
 namespace Ovarek.Ar;
 
@@ -33,6 +34,9 @@ public sealed class ScenePose
 
     /// <summary>The camera of an Earth-centred or geodetic answer: R · Rx(90°) · Ry(90°).</summary>
     public static Quaternion CameraOriFromGeoPose(Quaternion rotation) => rotation * Rx90 * Ry90;
+
+    /// <summary>Turns a camera object about its own right, then its own up axis, in place.</summary>
+    public static void SetCameraOriFromGeoPose(Transform camera) => camera.Rotation = CameraOriFromGeoPose(camera.Rotation);
 
     /// <summary><see cref="ori"/> turned for objects of an Earth-centred or geodetic answer: ori · Rx(90°).</summary>
     public Quaternion SetObjectOriFromGeoPose() => ori * Rx90;

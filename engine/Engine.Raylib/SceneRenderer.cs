@@ -87,14 +87,23 @@ public sealed class SceneRenderer : IDisposable
     public void RenderScreen(FrameLoop loop)
     {
         var cams = Camera.All(loop).Where(c => c.IsActiveAndEnabled && c.TargetTexture is null).OrderBy(c => c.Depth).ToArray();
-        bool first = true;
+        if (cams.Length == 0 || cams[0].ClearFlags != CameraClearFlags.SolidColor) RL.ClearBackground(Raylib_cs.Color.Black);
         foreach (var cam in cams)
         {
-            if (first) RL.ClearBackground(Convert.ToRaylib(cam.BackgroundColor));
-            first = false;
+            switch (cam.ClearFlags)
+            {
+                case CameraClearFlags.SolidColor:
+                    RL.ClearBackground(Convert.ToRaylib(cam.BackgroundColor));
+                    break;
+                case CameraClearFlags.DepthOnly:
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.ColorMask(false, false, false, false);
+                    Rlgl.ClearScreenBuffers();
+                    Rlgl.ColorMask(true, true, true, true);
+                    break;
+            }
             DrawCamera(loop, cam);
         }
-        if (first) RL.ClearBackground(Raylib_cs.Color.Black);
     }
 
     void DrawCamera(FrameLoop loop, Camera cam)

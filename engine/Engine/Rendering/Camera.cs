@@ -2,6 +2,15 @@ using System.Numerics;
 
 namespace Ovarek.Engine;
 
+public enum CameraClearFlags
+{
+    /// <summary>Clears colour and depth to the background colour.</summary>
+    SolidColor,
+    /// <summary>Keeps what earlier cameras drew and clears only depth, so this camera draws over it.</summary>
+    DepthOnly,
+    Nothing,
+}
+
 /// <summary>A perspective camera looking along its object's +z.</summary>
 public sealed class Camera : Component, ILoopRegistered
 {
@@ -12,6 +21,7 @@ public sealed class Camera : Component, ILoopRegistered
     public float FarClip { get; set; } = 1000f;
     public int CullingMask { get; set; } = Physics.AllLayers;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
+    public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     /// <summary>Cameras draw in increasing depth.</summary>
     public float Depth { get; set; }
     /// <summary>Where it draws; null draws to the screen.</summary>

@@ -86,8 +86,13 @@ public class GeodesyTests
     [Fact]
     public void Orientation_fixes_turn_about_the_own_axes()
     {
-        // Identity camera: Rx(90)·Ry(90), i.e. (0.5, 0.5, 0.5, 0.5).
-        SameRotation(new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), ScenePose.CameraOriFromGeoPose(Quaternion.Identity));
+        // Identity camera: Rx(90)·Ry(90), i.e. (0.5, 0.5, 0.5, 0.5), turned in place.
+        var camera = new Ovarek.Engine.SceneObject("tempCam");
+        camera.Transform.Position = new Vector3(1, 2, 3);
+        ScenePose.SetCameraOriFromGeoPose(camera.Transform);
+        SameRotation(new Quaternion(0.5f, 0.5f, 0.5f, 0.5f), camera.Transform.Rotation);
+        Assert.Equal(new Vector3(1, 2, 3), camera.Transform.Position);
+        Ovarek.Engine.SceneObject.DestroyImmediate(camera);
 
         // The turn is about the object's own right axis: after a yaw of 90° its forward points along world +x,
         // and a pitch of 90° about its own right axis sends it straight down.

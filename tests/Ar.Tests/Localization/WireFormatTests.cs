@@ -84,8 +84,12 @@ public class WireFormatTests
     [InlineData(null, 1f, 2f, 9f, false)]
     public void Gps_hint_replaces_the_fix_when_it_reads(string? hint, float lat, float lon, float acc, bool fromHint)
     {
-        var result = LocalizationWire.ApplyGpsHint(hint, new GpsReading(1f, 2f, 9f));
+        using var log = Log.Capture();
+        var fix = new GpsReading(1f, 2f, 9f);
+        var result = LocalizationWire.ApplyGpsHint(hint, fix);
         Assert.Equal(new GpsReading(lat, lon, acc, fromHint), result);
+        // A hint long enough to be read that changes nothing was not understood, and says so.
+        Assert.Equal(hint is { Length: > 5 } && result == fix, log.Contains(LogLevel.Warning, "gpshint ignored"));
     }
 
     [Fact]

@@ -47,8 +47,6 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
         driver = new SceneObject("AR Session");
         SceneObject.DontDestroyOnLoad(driver);
         driver.AddComponent<DesktopArSessionDriver>().Session = this;
-        // The AR camera's pass starts on a fresh depth buffer, so the street never hides AR content.
-        driver.AddComponent<DepthClear>();
 
         streetView = NewStreetCamera("Street View");
         if (this.options.CameraImagePath is { } path)
@@ -187,6 +185,8 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
         if (ar is not null)
         {
             ar.CullingMask &= ~StreetMask;
+            // The AR camera draws over the street on a fresh depth buffer, so the street never hides AR content.
+            ar.ClearFlags = CameraClearFlags.DepthOnly;
             streetView.Depth = ar.Depth - 1;
             CopyLens(ar, streetView);
             if (Capture is { } c) CopyLens(ar, c.Camera);

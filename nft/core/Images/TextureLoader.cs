@@ -1,0 +1,189 @@
+using System.Collections;
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using NftSdkApi.Scripts;
+using Ovarek.Engine;
+using StbImageSharp;
+
+namespace Ovarek.Nft.Core;
+
+/// <summary>Loads token pictures by URL with two cache levels: the process-wide memory cache and files in the
+/// context's image folder, named by the MD5 of the URL and the picture's time stamp, so a new time stamp
+/// replaces the old file. Every download keeps its own names, so one loader may serve several at once.</summary>
+public sealed class TextureLoader
+{
+    readonly string? _cachePath;
+    readonly ITextureCache _textureCache;
+
+    public TextureLoader()
+    {
+        _cachePath = NftAppParameters.CachePath;
+        _textureCache = NftAppParameters.Instance?.TextureCache ?? new TextureCache();
+    }
+
+    public TextureLoader(string? cachePath, ITextureCache textureCache)
+    {
+        _cachePath = cachePath;
+        _textureCache = textureCache;
+    }
+
+    /// <summary>The cache file name (and memory key) of a picture: the URL's hash, then "_" and the time stamp
+    /// when there is one.</summary>
+    public static string CacheFileName(string imageUrl, string? imageTimestamp) =>
+        CreateMD5(imageUrl) + (string.IsNullOrEmpty(imageTimestamp) ? "" : "_" + imageTimestamp);
+
+    /// <summary>A routine: shows the picture through <paramref name="setImage"/> and then calls
+    /// <paramref name="onSuccessAction"/>; every failure is logged and ends it without the call.</summary>
+    public IEnumerator DownloadImage(string? imageUrl, Action<Texture2D> setImage, string? imageTimestamp, Action? onSuccessAction)
+    {
+        if (string.IsNullOrEmpty(imageUrl))
+        {
+            Log.Error("Failed to download the image: the image URL is empty.");
+            yield break;
+        }
+        var hashName = CreateMD5(imageUrl);
+        var cachedFileName = CacheFileName(imageUrl, imageTimestamp);
+        RemoveOlderVersions(hashName, cachedFileName);
+
+        if (_textureCache.TryGet(cachedFileName, out var cached))
+        {
+            Log.Info("Setting image texture from memory cache.");
+            setImage(cached);
+            onSuccessAction?.Invoke();
+            yield break;
+        }
+
+        var cachedFile = _cachePath is null ? null : Path.Combine(_cachePath, cachedFileName);
+        var fromDisk = cachedFile is not null && File.Exists(cachedFile);
+        var source = fromDisk ? "file://" + cachedFile : imageUrl;
+
+        byte[]? bytes = null;
+        string? error = null;
+        if (fromDisk)
+        {
+            var read = File.ReadAllBytesAsync(cachedFile!);
+            yield return new WaitForTask(read);
+            if (read.IsCompletedSuccessfully) bytes = read.Result;
+            else error = read.Exception?.GetBaseException().Message ?? "The cached file could not be read.";
+        }
+        else
+        {
+            var request = WebRequest.Get(imageUrl);
+            var operation = request.Send();
+            yield return operation;
+            var response = operation.Response;
+            if (response is { IsSuccess: true }) bytes = response.Data;
+            else error = response?.Error ?? "The request did not finish.";
+            request.Dispose();
+        }
+
+        if (bytes is null)
+        {
+            Log.Error("Failed to download the image: " + error);
+            yield break;
+        }
+
+        var texture = Decode(bytes);
+        if (texture is null)
+        {
+            Log.Warning("Texture wasn't found for: " + source);
+            // A file that does not decode would be found again on every load; drop it so the next one downloads.
+            if (fromDisk) RemoveLocalFile(cachedFile);
+            yield break;
+        }
+
+        setImage(texture);
+        if (_textureCache.TryAdd(cachedFileName, texture)) Log.Info("Storing " + cachedFileName + " into a memory cache.");
+        else Log.Warning("Failed to store " + cachedFileName + " in memory cache.");
+        if (fromDisk) Log.Info("Get image from cache.");
+        else SaveImage(imageUrl, bytes, cachedFileName);
+        onSuccessAction?.Invoke();
+    }
+
+    /// <summary>The upper-case hexadecimal MD5 of the text's UTF-8 bytes (the ASCII bytes for an ASCII URL).</summary>
+    public static string CreateMD5(string input) => Convert.ToHexString(MD5.HashData(Encoding.UTF8.GetBytes(input)));
+
+    /// <summary>PNG or JPEG bytes as a texture, or none when they are not a picture.</summary>
+    public static Texture2D? Decode(byte[] bytes)
+    {
+        try
+        {
+            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
+            return image.Width > 0 && image.Height > 0 ? Texture2D.Wrap(image.Width, image.Height, image.Data) : null;
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Deletes the files of the same URL with another time stamp, and releases their textures.</summary>
+    void RemoveOlderVersions(string hashName, string cachedFileName)
+    {
+        if (_cachePath is null || !Directory.Exists(_cachePath)) return;
+        string[] files;
+        try { files = Directory.GetFiles(_cachePath, hashName + "*"); }
+        catch (IOException) { return; }
+        var current = Path.Combine(_cachePath, cachedFileName);
+        foreach (var file in files)
+        {
+            if (string.Equals(file, current, StringComparison.Ordinal)) continue;
+            RemoveLocalFile(file);
+            _textureCache.TryRemove(Path.GetFileName(file));
+        }
+    }
+
+    void SaveImage(string imageUrl, byte[] bytes, string cachedFileName)
+    {
+        try
+        {
+            if (_cachePath is null) throw new DirectoryNotFoundException("The image folder is not set yet.");
+            Directory.CreateDirectory(_cachePath);
+            var target = Path.Combine(_cachePath, cachedFileName);
+            // Written beside and renamed, so a crash never leaves a half picture that later loads would find.
+            var temp = Path.Combine(_cachePath, "." + cachedFileName + "." + Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture) + ".tmp");
+            File.WriteAllBytes(temp, bytes);
+            File.Move(temp, target, overwrite: true);
+            Log.Info("Image cached: " + imageUrl + ".");
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Log.Error("Error while caching the image from " + imageUrl + ". Path is not found: " + e.Message);
+        }
+        catch (NotSupportedException e)
+        {
+            Log.Error("Error while caching the image from " + imageUrl + ". Path is in an invalid format: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("Error while caching the image from " + imageUrl + ": " + e.Message);
+        }
+    }
+
+    public static void RemoveLocalFile(string? path)
+    {
+        if (string.IsNullOrEmpty(path))
+        {
+            Log.Warning("Path of cached file to be cleared is not specified.");
+            return;
+        }
+        try
+        {
+            File.Delete(path);
+            Log.Info("Cached file has been cleared from: " + path);
+        }
+        catch (DirectoryNotFoundException e)
+        {
+            Log.Error("Error while removing cached file. Path is not found: " + e.Message);
+        }
+        catch (NotSupportedException e)
+        {
+            Log.Error("Error while removing cached file. Path is in an invalid format: " + e.Message);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Log.Error("Error while removing cached file: " + e.Message);
+        }
+    }
+}
