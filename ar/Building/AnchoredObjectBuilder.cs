@@ -37,9 +37,10 @@ public sealed class AnchoredObjectBuilder
         }
         Outline(corners, reco);
 
-        var a = Copy(p.dot, reco, active: false) ?? new SceneObject("guide", reco);
-        var b = Copy(p.dot, reco, active: false) ?? new SceneObject("guide", reco);
-        var guideC = Copy(p.dot, reco, active: false) ?? new SceneObject("guide", reco);
+        // The guides only lend their transforms; bare objects draw nothing in the frame they live.
+        var a = new SceneObject("Guide A", reco);
+        var b = new SceneObject("Guide B", reco);
+        var guideC = new SceneObject("Guide C", reco);
         a.Transform.Position = corners[0];
         b.Transform.Position = corners[1];
         guideC.Transform.Position = corners[2];
@@ -117,7 +118,6 @@ public sealed class AnchoredObjectBuilder
         if (demo is null) return;
         if (demo.Transform.LocalScale.LengthSquared() < ZeroScaleSquared) demo.Transform.LocalScale = Vector3.One;
         var screen = SceneObject.Instantiate(demo, reco);
-        screen.Name = demo.Name;
         screen.Transform.LocalRotation = s.orientations;
         var loader = screen.GetComponentInChildren<VideoLoader>(includeInactive: true);
         string url = s.sPath;

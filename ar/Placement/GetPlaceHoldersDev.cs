@@ -257,7 +257,7 @@ public sealed class GetPlaceHoldersDev : Component
         // Scales the target about the camera as the whole tree is scaled.
         scaler.Transform.LocalScale = root.LocalScale;
 
-        if (stickers is not null && !builtRecos.Contains(known))
+        if (stickers is { Length: > 0 } && !builtRecos.Contains(known))
         {
             // The reconstruction's first answer had no objects: build them now in its frame at the new pose.
             BuildObjects(bias.Transform, stickers);
@@ -283,7 +283,7 @@ public sealed class GetPlaceHoldersDev : Component
         if (stickers is not null)
         {
             BuildObjects(reco.Transform, stickers);
-            builtRecos.Add(reco);
+            if (stickers.Length > 0) builtRecos.Add(reco);
         }
         get3dFromLocal(id, reco.Transform);
         ApplySwitches();

@@ -11,8 +11,6 @@ public interface ILocalizationClient
     /// world (a temporary object, valid during the call) and its objects; all three null after a failed one.</summary>
     void ARLocation(Action<string?, Transform?, StickerInfo[]?> callback);
     LocalizationStatus getLocalizationStatus();
-    /// <summary>Object ids of the token-bound objects known to the scene.</summary>
-    HashSet<int> GetLoadedNFTStickersIds();
     /// <summary>Base URL of the current localization server, without a trailing "/".</summary>
     string GetApiURL();
     /// <summary>The server-synchronised clock in seconds.</summary>
