@@ -7,7 +7,8 @@ namespace Ovarek.Ar.Tests.Placement;
 /// interface, the real templates) beside a scripted localization client, an AR camera and scripted bundles.</summary>
 public abstract class PlacementTest : IDisposable
 {
-    public const float Step = FrameLoop.FixedDeltaTime;
+    // The loop counts fixed steps in doubles; a frame of the float step would now and then fall short of one.
+    public const double Step = 0.02;
     protected readonly FrameLoop Loop = new();
     protected readonly LogCapture Logs = Log.Capture();
     protected readonly ScriptedArSession Session = new();
