@@ -130,7 +130,7 @@ public sealed class AssetLoader : Loader
         string id = AssetPath;
         manager.loadingBunles.Add(id);
         inFlightId = id;
-        BundleFullURL = BundleUrl(SceneLookup.OnManager<ILocalizationClient>()?.GetApiURL() ?? "", id);
+        BundleFullURL = BundleUrl(ServerBaseUrl(), id);
         Log.Info("Load bundle by: " + BundleFullURL);
 
         IModelBundleDownload download;
@@ -167,6 +167,10 @@ public sealed class AssetLoader : Loader
         if (Component.IsAlive(preloader)) preloader!.Loaded();
         OnLoadingCompleted();
     }
+
+    /// <summary>Bundles come from the server of the server panel's list, or else of the localization client.</summary>
+    static string ServerBaseUrl() =>
+        URLSData.Instance?.URLs is { Count: > 0 } urls ? urls.CurAPIUrl : LocalizationClient.Current?.GetApiURL() ?? "";
 
     /// <summary>URL of a model bundle: the id travels as one escaped path segment.</summary>
     public static string BundleUrl(string serverBaseUrl, string contentId) =>
