@@ -10,6 +10,7 @@ public sealed record Options
     public string? StartScene { get; init; }
     public string? Gps { get; init; }
     public string? CameraImage { get; init; }
+    public bool NoDevstack { get; init; }
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
@@ -25,6 +26,7 @@ public sealed record Options
           --gps LAT,LON[,ACC] the location fix at the start of the simulated street
           --camera-image PATH a photo, or a folder of frames, in place of the simulated street
           --set KEY=VALUE     override a setting of the settings file (repeatable)
+          --no-devstack       start no local stand-in servers: talk to the servers of the settings file
           --help              show this text
         """;
 
@@ -35,7 +37,7 @@ public sealed record Options
         var errors = new List<string>();
         string? screenshot = null, scene = null, gps = null, cameraImage = null;
         int frames = 90, width = 540, height = 960;
-        bool help = false;
+        bool help = false, noDevstack = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -67,10 +69,11 @@ public sealed record Options
                     if (kv is not null && eq > 0) settings[kv[..eq]] = kv[(eq + 1)..];
                     else errors.Add("--set takes KEY=VALUE");
                     break;
+                case "--no-devstack": noDevstack = true; break;
                 case "--help" or "-h": help = true; break;
                 default: errors.Add($"unknown option {a}"); break;
             }
         }
-        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Settings = settings, Errors = errors };
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, NoDevstack = noDevstack, Settings = settings, Errors = errors };
     }
 }

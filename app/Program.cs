@@ -1,4 +1,8 @@
+using Ovarek.Facades;
 using Ovarek.App.Scenes;
+using Ovarek.Ar;
+using Ovarek.Devstack;
+using Ovarek.Devstack.Localization;
 using Ovarek.Engine;
 using Ovarek.Engine.Raylib;
 
@@ -23,6 +27,8 @@ public static class Program
         foreach (var (k, v) in options.Settings) BuildSettings.Override(k, v);
 
         using var fileLog = OpenLogFile();
+        ApplyServiceSettings();
+        using var devstack = options.NoDevstack ? null : StartDevstack();
         var loop = new FrameLoop();
         RegisterScenes(loop);
 
@@ -46,6 +52,27 @@ public static class Program
         int code = host.Run(loop);
         Preferences.Save();
         return code;
+    }
+
+    /// <summary>Base URLs of the token half's services, from the settings file.</summary>
+    static void ApplyServiceSettings()
+    {
+        FacadeSettings.BlockchainServiceUrl = BuildSettings.GetString("BlockchainConfig.BaseUrl", FacadeSettings.BlockchainServiceUrl);
+        FacadeSettings.MetadataServiceUrl = BuildSettings.GetString("Metadata.BaseUrl", FacadeSettings.MetadataServiceUrl);
+        FacadeSettings.CacheServiceUrl = BuildSettings.GetString("NftCache.BaseUrl", FacadeSettings.CacheServiceUrl);
+    }
+
+    /// <summary>The local stand-in servers, in this process so the localization stand-in sees the AR camera.</summary>
+    static DevstackHandle StartDevstack()
+    {
+        var stack = DevStack.StartAsync(() => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null)
+            .GetAwaiter().GetResult();
+        return new DevstackHandle(stack);
+    }
+
+    sealed class DevstackHandle(DevStack stack) : IDisposable
+    {
+        public void Dispose() => stack.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
     }
 
     /// <summary>The desktop stand-ins for the phone's AR framework, location service and permissions.</summary>

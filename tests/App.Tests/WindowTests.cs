@@ -41,7 +41,7 @@ public class WindowTests
     public void The_screenshot_shows_the_cube_over_the_ground_grid()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"ovarek-main-{Guid.NewGuid():N}.png");
-        var (code, output) = RunProgram("--scene", "main", "--screenshot", shot, "--frames", "10");
+        var (code, output) = RunProgram("--scene", "main", "--no-devstack", "--screenshot", shot, "--frames", "10");
         Assert.True(code == 0, output);
         var img = Load(shot);
         Assert.Equal((540, 960), (img.Width, img.Height));

@@ -1,0 +1,14 @@
+using System.Numerics;
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Token.Contracts.Contracts.QvAuctioner.ContractDefinition;
+
+public partial class ChangePercentageFunction : ChangePercentageFunctionBase { }
+
+[Function("changePercentage")]
+public class ChangePercentageFunctionBase : FunctionMessage
+{
+    [Parameter("uint256", "_servicePercentage", 1)]
+    public virtual BigInteger ServicePercentage { get; set; }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Token.Contracts.Contracts.QvAuctioner.ContractDefinition;
+
+public partial class EndAuctionFunction : EndAuctionFunctionBase { }
+
+[Function("endAuction")]
+public class EndAuctionFunctionBase : FunctionMessage
+{
+    [Parameter("address", "_contractAddr", 1)]
+    public virtual string ContractAddr { get; set; } = string.Empty;
+
+    [Parameter("uint256", "_tokenId", 2)]
+    public virtual BigInteger TokenId { get; set; }
+}

@@ -1,0 +1,17 @@
+using System.Numerics;
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Token.Contracts.Contracts.QvAuctioner.ContractDefinition;
+
+public partial class OpenForOfferFunction : OpenForOfferFunctionBase { }
+
+[Function("openForOffer")]
+public class OpenForOfferFunctionBase : FunctionMessage
+{
+    [Parameter("address", "_contractAddr", 1)]
+    public virtual string ContractAddr { get; set; } = string.Empty;
+
+    [Parameter("uint256", "_tokenId", 2)]
+    public virtual BigInteger TokenId { get; set; }
+}

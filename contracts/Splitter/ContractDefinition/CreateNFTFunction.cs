@@ -1,0 +1,12 @@
+using System.Numerics;
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Token.Contracts.Contracts.QV_Splitter.ContractDefinition;
+
+public partial class CreateNFTFunction : CreateNFTFunctionBase { }
+
+[Function("createNFT", "uint256")]
+public class CreateNFTFunctionBase : FunctionMessage
+{
+}

@@ -1,0 +1,12 @@
+using System.Numerics;
+using Nethereum.ABI.FunctionEncoding.Attributes;
+using Nethereum.Contracts;
+
+namespace Token.Contracts.Contracts.QV.ContractDefinition;
+
+public partial class RenounceOwnershipFunction : RenounceOwnershipFunctionBase { }
+
+[Function("renounceOwnership")]
+public class RenounceOwnershipFunctionBase : FunctionMessage
+{
+}

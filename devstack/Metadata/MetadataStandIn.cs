@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.Logging;
+using Microsoft.Net.Http.Headers;
+
+namespace Ovarek.Devstack;
+
+/// <summary>Stand-in for the NFT metadata service: stores uploaded files under "/metafiles/" and keeps the
+/// metadata documents posted for tokens, which it then also serves under the name that the test contracts'
+/// token URIs use ("qv-{id}.json", "gallery-{id}.json").</summary>
+public sealed class MetadataStandIn
+{
+    public const int DefaultPort = 14346;
+
+    /// <summary>One part of an upload as it arrived.</summary>
+    public sealed record UploadedPart(string ContentDisposition, string? ContentType, string? Name, string? FileName, string StoredName, long Length);
+
+    /// <summary>A metadata document as it arrived.</summary>
+    public sealed record MetadataPost(string Path, string? ContentType, string Body);
+
+    readonly string storage;
+
+    public ConcurrentQueue<IReadOnlyList<UploadedPart>> Uploads { get; } = new();
+    public ConcurrentQueue<MetadataPost> Posts { get; } = new();
+
+    public MetadataStandIn(string storageDirectory)
+    {
+        storage = storageDirectory;
+        Directory.CreateDirectory(storage);
+    }
+
+    public void Map(WebApplication app)
+    {
+        app.MapPost("/uploadMetafiles", Upload);
+        app.MapGet("/metafiles/{name}", (string name) =>
+        {
+            var path = StoredPath(name);
+            return path is not null && File.Exists(path)
+                ? Results.File(path, name.EndsWith(".json", StringComparison.OrdinalIgnoreCase) ? "application/json" : "application/octet-stream")
+                : Results.NotFound();
+        });
+        app.MapPost("/createNft{network}Simple", (string network, HttpRequest request) => Metadata(request, "qv-"));
+        app.MapPost("/createNftEthGallery", (HttpRequest request) => Metadata(request, "gallery-"));
+    }
+
+    async Task<IResult> Upload(HttpRequest request)
+    {
+        var boundary = request.ContentType is { } type && MediaTypeHeaderValue.TryParse(type, out var media)
+            ? HeaderUtilities.RemoveQuotes(media.Boundary).Value
+            : null;
+        if (string.IsNullOrEmpty(boundary)) return Results.BadRequest("A multipart form is expected.");
+
+        var parts = new List<UploadedPart>();
+        var reader = new MultipartReader(boundary, request.Body);
+        for (var section = await reader.ReadNextSectionAsync(); section is not null; section = await reader.ReadNextSectionAsync())
+        {
+            var disposition = section.ContentDisposition ?? "";
+            ContentDispositionHeaderValue.TryParse(disposition, out var parsed);
+            var fileName = parsed?.FileName.HasValue == true ? HeaderUtilities.RemoveQuotes(parsed.FileName).Value : null;
+            var stored = $"{Guid.NewGuid():N}-{SafeName(fileName)}";
+            await using (var file = File.Create(Path.Combine(storage, stored)))
+                await section.Body.CopyToAsync(file);
+            parts.Add(new UploadedPart(disposition, section.ContentType,
+                parsed?.Name.HasValue == true ? HeaderUtilities.RemoveQuotes(parsed.Name).Value : null,
+                fileName, stored, new FileInfo(Path.Combine(storage, stored)).Length));
+        }
+        Uploads.Enqueue(parts);
+        return Results.Json(new Dictionary<string, string[]> { ["Uploaded Filenames"] = parts.Select(p => p.StoredName).ToArray() });
+    }
+
+    async Task<IResult> Metadata(HttpRequest request, string prefix)
+    {
+        using var reader = new StreamReader(request.Body, Encoding.UTF8);
+        var body = await reader.ReadToEndAsync();
+        Posts.Enqueue(new MetadataPost(request.Path, request.ContentType, body));
+        JsonObject? document;
+        try
+        {
+            document = JsonNode.Parse(body) as JsonObject;
+        }
+        catch (JsonException)
+        {
+            document = null;
+        }
+        var id = document?["nft_id"] is JsonValue v && v.TryGetValue<string>(out var s) && ulong.TryParse(s, out var n) ? n : (ulong?)null;
+        if (id is null) return Results.BadRequest("A metadata document with \"nft_id\" is expected.");
+        await File.WriteAllTextAsync(Path.Combine(storage, $"{prefix}{id}.json"), body);
+        return Results.Json(new { status = "created", nft_id = id.Value.ToString() });
+    }
+
+    // Names come from the client: keep letters, digits, dot, dash and underscore, and no path.
+    static string SafeName(string? name)
+    {
+        var file = Path.GetFileName(name ?? "");
+        var safe = new string(file.Select(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_').ToArray()).TrimStart('.');
+        return safe.Length == 0 ? "file" : safe;
+    }
+
+    string? StoredPath(string name) =>
+        name.Length > 0 && SafeName(name) == name ? Path.Combine(storage, name) : null;
+
+    /// <summary>The stand-in on its own, on 127.0.0.1 (port 0: a free one).</summary>
+    public static async Task<Host> StartAsync(int port = 0, string? storageDirectory = null)
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
+        var app = builder.Build();
+        var standIn = new MetadataStandIn(storageDirectory ?? Path.Combine(Path.GetTempPath(), "ovarek-metafiles-" + Guid.NewGuid().ToString("N")));
+        standIn.Map(app);
+        await app.StartAsync();
+        var address = app.Services.GetService(typeof(IServer)) is IServer server
+            ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First()
+            : throw new InvalidOperationException("No server");
+        return new Host(app, standIn, address.TrimEnd('/'));
+    }
+
+    public sealed class Host(WebApplication app, MetadataStandIn standIn, string url) : IAsyncDisposable
+    {
+        public MetadataStandIn StandIn { get; } = standIn;
+        public string Url { get; } = url;
+
+        public async ValueTask DisposeAsync()
+        {
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+    }
+}

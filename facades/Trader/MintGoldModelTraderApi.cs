@@ -1,0 +1,7 @@
+namespace Ovarek.Facades;
+
+/// <summary>Gold to mint.</summary>
+public class MintGoldModelTraderApi
+{
+    public int Amount { get; set; }
+}
