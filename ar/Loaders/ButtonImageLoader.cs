@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Ovarek.Engine;
+using NftSdkApi.Scripts;
 using Ovarek.Nft.Core;
 
 namespace Ovarek.Ar;
@@ -24,6 +25,9 @@ public sealed class ButtonImageLoader : Loader
     public float aspectRatioTolerance = 0.01f;
     public TextureLoader? textureLoader;
 
+    /// <summary>The memory cache of pictures while the token context, which owns the shared one, is not there.</summary>
+    public static ITextureCache FallbackCache { get; } = new TextureCache();
+
     // The template's scales: every load sizes from these, so reloading never compounds.
     Vector3? cardScale;
     Vector3? frameScale;
@@ -46,7 +50,7 @@ public sealed class ButtonImageLoader : Loader
         AssetPath = url;
         ButtonImage?.SceneObject.SetActive(true);
         // The image folder may only be known once the token context exists, so the loader is made on first use.
-        textureLoader ??= new TextureLoader();
+        textureLoader ??= NftAppParameters.Instance is null ? new TextureLoader(NftAppParameters.CachePath, FallbackCache) : new TextureLoader();
         if (running is not null) StopRoutine(running);
         running = StartRoutine(Download(url, imageTimestamp));
     }
