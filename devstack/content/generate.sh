@@ -1,0 +1,13 @@
+#!/usr/bin/env bash
+# Makes the sample content again: pictures and models from generate.py, the JPEG files and the
+# video with ffmpeg (its test source). Needs python3 and ffmpeg (with libx264).
+set -euo pipefail
+cd "$(dirname "$0")"
+python3 generate.py
+ff() { ffmpeg -hide_banner -loglevel error -nostdin -y "$@"; }
+ff -i card.src.png -q:v 2 card.jpg
+rm card.src.png
+ff -f lavfi -i testsrc=duration=3:size=320x240:rate=25 -c:v libx264 -preset veryslow -crf 28 \
+   -pix_fmt yuv420p -movflags +faststart -map_metadata -1 -fflags +bitexact clip.mp4
+ff -ss 0.5 -i clip.mp4 -frames:v 1 -q:v 3 clip_preview.jpg
+du -ch ./*.png ./*.jpg ./*.mp4 ./*.glb bundles/*.glb | tail -1
