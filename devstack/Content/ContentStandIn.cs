@@ -1,0 +1,92 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Logging;
+
+namespace Ovarek.Devstack;
+
+/// <summary>The sample media (devstack/content) as static files under "/content/..." on 127.0.0.1, for the
+/// local demo and for tests: pictures, the video (with range requests, so the decoder can seek) and the model
+/// bundles.</summary>
+public sealed class ContentStandIn : IAsyncDisposable
+{
+    public const int DefaultPort = 14350;
+    public const string RequestPath = "/content";
+
+    readonly WebApplication app;
+
+    ContentStandIn(WebApplication app, string contentRoot, string baseUrl)
+    {
+        this.app = app;
+        ContentRoot = contentRoot;
+        BaseUrl = baseUrl;
+    }
+
+    /// <summary>The server's address without a trailing "/", e.g. "http://127.0.0.1:14350".</summary>
+    public string BaseUrl { get; }
+    public string ContentRoot { get; }
+
+    /// <summary>The URL of a file of the content folder, e.g. Url("clip.mp4").</summary>
+    public string Url(string relativePath) => BaseUrl + RequestPath + "/" + relativePath.TrimStart('/');
+
+    /// <summary>Starts serving <paramref name="contentRoot"/> (devstack/content when null) on 127.0.0.1;
+    /// port 0 picks a free one.</summary>
+    public static async Task<ContentStandIn> StartAsync(string? contentRoot = null, int port = DefaultPort)
+    {
+        var root = Path.GetFullPath(contentRoot ?? FindContentRoot());
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, EnvironmentName = "Development" });
+        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        var app = builder.Build();
+        Map(app, root);
+        await app.StartAsync().ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
+            .Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new ContentStandIn(app, root, address.TrimEnd('/'));
+    }
+
+    public static ContentStandIn Start(string? contentRoot = null, int port = DefaultPort) =>
+        StartAsync(contentRoot, port).GetAwaiter().GetResult();
+
+    /// <summary>Adds the "/content" files to an application that another stand-in runs.</summary>
+    public static void Map(IApplicationBuilder app, string contentRoot)
+    {
+        var types = new FileExtensionContentTypeProvider();
+        types.Mappings[".glb"] = "model/gltf-binary";
+        // The generator scripts live beside the media; they are not content.
+        types.Mappings.Remove(".sh");
+        types.Mappings.Remove(".py");
+        app.UseStaticFiles(new StaticFileOptions
+        {
+            FileProvider = new PhysicalFileProvider(Path.GetFullPath(contentRoot)),
+            RequestPath = RequestPath,
+            ContentTypeProvider = types,
+            ServeUnknownFileTypes = false,
+        });
+    }
+
+    /// <summary>devstack/content of the checkout that this program was built from.</summary>
+    public static string FindContentRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "devstack", "content");
+                if (Directory.Exists(candidate)) return candidate;
+                if (Path.GetFileName(dir.FullName) == "devstack" && Directory.Exists(Path.Combine(dir.FullName, "content")))
+                    return Path.Combine(dir.FullName, "content");
+            }
+        }
+        throw new DirectoryNotFoundException("The sample content folder devstack/content was not found.");
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await app.StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+}
