@@ -11,7 +11,7 @@ public sealed class AnchoredObjectBuilder
     public const string DefaultModelId = "02d689bc-b2ea-4170-a0fd-e37fe786d92a";
     /// <summary>Build setting: the content server's base URL, which serves the default image.</summary>
     public const string ContentServerSetting = "ContentServer.BaseUrl";
-    public const string DefaultContentServer = "http://127.0.0.1:14348";
+    public const string DefaultContentServer = "http://127.0.0.1:14350";
     public const float ImageColliderDepth = 1e-4f;
     const float ZeroScaleSquared = 9.9999994e-11f;
 

@@ -13,8 +13,11 @@ public sealed class GetPlaceHoldersDev : Component
     public const float DefaultAnimationTime = 2f;
     public const float RetryAfterFailureSeconds = 1.1f;
     public const string RootPrefix = "CamParent-";
-    /// <summary>A localization that has not answered by then never will: the GPS wait (20 × 1 s) and the request
-    /// time-out (50 s) are both over.</summary>
+    /// <summary>A localization still waiting for its GPS fix after this has ended without sending (the GPS wait
+    /// gives up after 20 waits of 1 s; without a camera image nothing is sent either).</summary>
+    public const float GpsWaitDeadlineSeconds = 22f;
+    /// <summary>A localization that has not answered by then never will: the GPS wait and the request time-out
+    /// (50 s) are both over.</summary>
     public const float LocalizationDeadlineSeconds = 75f;
 
     public static GetPlaceHoldersDev? Instance { get; private set; }
@@ -142,7 +145,9 @@ public sealed class GetPlaceHoldersDev : Component
         }
         inFlightSeconds += dt;
         var status = kvapi?.getLocalizationStatus() ?? LocalizationStatus.NotStarted;
-        if (status == LocalizationStatus.NoGPSData || inFlightSeconds > LocalizationDeadlineSeconds)
+        if (status == LocalizationStatus.NoGPSData
+            || (status == LocalizationStatus.GetGPSData && inFlightSeconds > GpsWaitDeadlineSeconds)
+            || inFlightSeconds > LocalizationDeadlineSeconds)
         {
             Log.Warning("Localization ended without an answer (" + status + ")");
             CantLocalize();

@@ -81,7 +81,8 @@ public sealed class PlacementTimelineTests : PlacementTest
 
     [Theory]
     [InlineData(LocalizationStatus.NoGPSData, 1, 2)]
-    [InlineData(LocalizationStatus.GetGPSData, 3750, 3752)]
+    [InlineData(LocalizationStatus.GetGPSData, 1100, 1102)]
+    [InlineData(LocalizationStatus.WaitForAPIAnswer, 3750, 3752)]
     public void A_localization_that_never_answers_counts_as_failed_and_is_retried(LocalizationStatus status, int minSteps, int maxSteps)
     {
         Placement.startLocalization();
