@@ -6,48 +6,30 @@ public readonly record struct TextureDownloadResult(Texture2D? Texture, string? 
     public bool Succeeded => Texture is not null;
 }
 
-/// <summary>Downloads a PNG or JPEG picture by http or https URL into a texture.</summary>
+/// <summary>Downloads a PNG or JPEG picture by http or https URL into a texture, over the engine's web requests.</summary>
 public static class TextureDownload
 {
-    public static TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(50);
+    /// <summary>Seconds a download may take.</summary>
+    public static int TimeoutSeconds { get; set; } = 50;
 
     /// <summary>The texture, or null with a warning in the log.</summary>
-    public static async Task<Texture2D?> GetAsync(string url, CancellationToken cancellationToken = default)
+    public static async Task<Texture2D?> GetAsync(string url)
     {
-        var result = await TryGetAsync(url, cancellationToken).ConfigureAwait(false);
+        var result = await TryGetAsync(url).ConfigureAwait(false);
         if (result.Error is not null) Log.Warning($"Texture download failed: {result.Error}");
         return result.Texture;
     }
 
-    /// <summary>The texture or the error text, without logging, for callers that log in their own words.
-    /// Never throws except for cancellation by the caller.</summary>
-    public static async Task<TextureDownloadResult> TryGetAsync(string url, CancellationToken cancellationToken = default)
+    /// <summary>The texture or the error text (the request's own, such as "HTTP/1.1 404 Not Found"), without
+    /// logging, for callers that log in their own words. Never throws.</summary>
+    public static async Task<TextureDownloadResult> TryGetAsync(string url)
     {
-        if (!MediaHttp.TryParseWebUrl(url, out var uri, out var error)) return new(null, error);
-        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancellationToken);
-        timeout.CancelAfter(Timeout);
-        byte[] body;
-        try
-        {
-            using var response = await MediaHttp.Client.GetAsync(uri, timeout.Token).ConfigureAwait(false);
-            if (!response.IsSuccessStatusCode)
-                return new(null, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase} for {url}");
-            body = await response.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
-        }
-        catch (OperationCanceledException) when (cancellationToken.IsCancellationRequested)
-        {
-            throw;
-        }
-        catch (OperationCanceledException)
-        {
-            return new(null, $"Request timeout for {url}");
-        }
-        catch (HttpRequestException e)
-        {
-            return new(null, $"Cannot connect to destination host {uri.Host}: {e.Message}");
-        }
-        return ImageCodec.TryDecode(body, out var texture, out var decodeError)
+        using var request = WebRequest.Get(url ?? "");
+        request.Timeout = TimeoutSeconds;
+        var response = await request.SendAsync().ConfigureAwait(false);
+        if (!response.IsSuccess) return new(null, response.Error ?? $"The download of {url} failed.");
+        return ImageCodec.TryDecode(response.Data, out var texture, out var error)
             ? new(texture, null)
-            : new(null, $"{decodeError} ({url})");
+            : new(null, $"{error} ({url})");
     }
 }

@@ -4,9 +4,10 @@ namespace Ovarek.Engine.Tests.Media;
 
 public sealed class ModelBundleCacheTests : IDisposable
 {
-    readonly LoopbackServer server = new();
+    readonly MediaServer server = new();
     readonly string folder = Path.Combine(Path.GetTempPath(), "ovarek-bundles-" + Guid.NewGuid().ToString("N"));
     readonly byte[] duck = SampleContent.Bytes("duck.glb");
+    readonly FrameLoop loop = new();
 
     public void Dispose()
     {
@@ -168,6 +169,33 @@ public sealed class ModelBundleCacheTests : IDisposable
     }
 
     [Fact]
+    public async Task AnAssetIsATemplateThatInstantiatesIntoObjectsWithModelRenderers()
+    {
+        server.MapBytes("/duck", duck);
+        var bundle = (await Wait(Cache().Load("duck", server.Url("/duck"))))!;
+        var template = bundle.LoadAsset("obj")!;
+        Assert.Same(template, bundle.LoadAsset("obj"));
+        Assert.Same(template, bundle.LoadFirstAsset());
+        Assert.Null(bundle.LoadAsset("missing"));
+        Assert.Equal("obj", template.Name);
+        Assert.False(template.ActiveInHierarchy); // never drawn itself
+
+        var holder = new SceneObject("placeholder");
+        var copy = SceneObject.Instantiate(template, holder.Transform);
+        loop.Step(0.02);
+        Assert.Equal("obj(Clone)", copy.Name);
+        Assert.True(copy.ActiveInHierarchy);
+        Assert.Equal(["body", "head", "beak"], Enumerable.Range(0, copy.Transform.ChildCount).Select(i => copy.Transform.GetChild(i).SceneObject.Name));
+        var renderers = copy.GetComponentsInChildren<ModelRenderer>();
+        Assert.Equal(3, renderers.Length);
+        Assert.All(renderers, r => Assert.NotEmpty(r.Meshes));
+        var head = copy.Transform.Find("head")!;
+        Assert.Equal(bundle.FindNode("obj")!.FindChild("head")!.LocalPosition, head.LocalPosition);
+        var bounds = head.SceneObject.GetComponent<ModelRenderer>()!.LocalBounds;
+        Assert.InRange(bounds.Size.X, 0.2f, 0.25f);
+    }
+
+    [Fact]
     public async Task UnloadAllForgetsTheBundlesAndTellsTheScene()
     {
         server.MapBytes("/cube", SampleContent.Bytes("cube.glb"));
@@ -176,23 +204,29 @@ public sealed class ModelBundleCacheTests : IDisposable
         var cube = (await Wait(cache.Load("cube", server.Url("/cube"))))!;
         var duckBundle = (await Wait(cache.Load("duck", server.Url("/duck"))))!;
         var template = cube.LoadAsset("obj")!;
-        var texture = template.Meshes[0].Texture!;
+        var texture = cube.FindNode("obj")!.Meshes[0].Texture!;
         var events = new List<bool>();
         cache.BundlesUnloaded += events.Add;
 
         cache.UnloadAll(unloadAllLoadedObjects: false);
+        loop.Step(0.02);
         Assert.Equal([false], events);
         Assert.True(cube.IsUnloaded && duckBundle.IsUnloaded);
         Assert.Null(cube.LoadAsset("obj"));
         Assert.Empty(cache.LoadedBundles);
-        Assert.False(texture.IsDisposed); // the template taken before stays usable
+        // Templates taken before stay usable.
+        Assert.False(texture.IsDisposed);
+        Assert.True(SceneObject.IsAlive(template));
 
         var reloaded = (await Wait(cache.Load("cube", server.Url("/cube"))))!;
         Assert.NotSame(cube, reloaded);
         Assert.Equal(1, server.Hits("/cube"));
+        var second = reloaded.LoadAsset("obj")!;
         cache.UnloadAll(unloadAllLoadedObjects: true);
+        loop.Step(0.02);
         Assert.Equal([false, true], events);
         Assert.True(reloaded.Data.Textures.All(t => t.IsDisposed));
+        Assert.False(SceneObject.IsAlive(second));
 
         Assert.True(cache.ClearCache());
         Assert.Empty(CacheFiles());

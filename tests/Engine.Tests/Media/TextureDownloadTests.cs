@@ -4,7 +4,7 @@ namespace Ovarek.Engine.Tests.Media;
 
 public sealed class TextureDownloadTests : IDisposable
 {
-    readonly LoopbackServer server = new();
+    readonly MediaServer server = new();
 
     public void Dispose() => server.Dispose();
 

@@ -5,13 +5,13 @@ using System.Net.Sockets;
 namespace Ovarek.Engine.Tests.Media;
 
 /// <summary>A small HTTP server on 127.0.0.1 and a free port, answering from a table of routes.</summary>
-sealed class LoopbackServer : IDisposable
+sealed class MediaServer : IDisposable
 {
     readonly HttpListener listener = new();
     readonly ConcurrentDictionary<string, Func<HttpListenerContext, Task>> routes = new();
     readonly ConcurrentDictionary<string, int> hits = new();
 
-    public LoopbackServer()
+    public MediaServer()
     {
         for (int attempt = 0; ; attempt++)
         {
