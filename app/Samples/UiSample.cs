@@ -11,12 +11,12 @@ public static class UiSample
     public const string SceneName = "UiSample";
     public const string WorldSceneName = "UiSampleWorld";
 
-    /// <summary>Registers both sample scenes and loads the first (or the world one).</summary>
-    public static void Load(FrameLoop loop, bool world = false)
+    /// <summary>Registers both sample scenes; gives the name of the one to load (the widgets, or the world label).</summary>
+    public static string Register(FrameLoop loop, bool world = false)
     {
         if (!loop.Scenes.IsRegistered(SceneName)) loop.Scenes.Register(SceneName, 90, Build);
         if (!loop.Scenes.IsRegistered(WorldSceneName)) loop.Scenes.Register(WorldSceneName, 91, BuildWorld);
-        loop.Scenes.LoadNow(world ? WorldSceneName : SceneName);
+        return world ? WorldSceneName : SceneName;
     }
 
     public static void Build(Scene scene)

@@ -57,7 +57,7 @@ public sealed class Animator : Component
     CanvasGroup? TargetGroup()
     {
         if (Target is not null) return Target;
-        if (SceneObject is null) return null;
+        if (!Component.IsAlive(this)) return null;
         return Target = GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
     }
 

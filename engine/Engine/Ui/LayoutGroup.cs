@@ -48,7 +48,7 @@ public abstract class LayoutGroup : Component
         Controls(axis) ? UiLayout.Preferred(c, axis, width) : Of(UiLayout.NaturalSize(c), axis);
 
     /// <summary>The width a child is given inside an inner width.</summary>
-    float ChildWidth(RectTransform c, float innerWidth, int count)
+    float ChildWidth(RectTransform c, float innerWidth)
     {
         if (MainAxis == Axis.Vertical)
         {
@@ -67,7 +67,7 @@ public abstract class LayoutGroup : Component
         float total = 0, max = 0;
         foreach (var c in kids)
         {
-            float w = ChildWidth(c, innerWidth, kids.Length);
+            float w = ChildWidth(c, innerWidth);
             float s = axis == Axis.Horizontal ? w : ChildSize(c, Axis.Vertical, w);
             total += s;
             max = MathF.Max(max, s);
@@ -84,7 +84,7 @@ public abstract class LayoutGroup : Component
         var sizes = new Vector2[kids.Length];
         for (int i = 0; i < kids.Length; i++)
         {
-            float w = ChildWidth(kids[i], inner.Width, kids.Length);
+            float w = ChildWidth(kids[i], inner.Width);
             float h = ChildSize(kids[i], Axis.Vertical, w);
             if (MainAxis == Axis.Horizontal && controlHeight && expandHeight) h = inner.Height;
             sizes[i] = new Vector2(w, h);
