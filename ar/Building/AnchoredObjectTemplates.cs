@@ -77,7 +77,10 @@ public static class AnchoredObjectTemplates
         r.Mesh = PrimitiveMesh.Quad;
         r.Color = Color.White;
         r.Unlit = true;
+        var video = screen.AddComponent<VideoPlayerComponent>();
+        video.TargetRenderer = r;
         var loader = screen.AddComponent<VideoLoader>();
+        loader.player = video;
         loader.preloader = ProgressLabel(screen, 0.45f);
         return screen;
     }
@@ -103,7 +106,7 @@ public static class AnchoredObjectTemplates
     {
         var label = new SceneObject(name, h);
         var back = new SceneObject("Background", label.Transform);
-        back.Transform.LocalScale = new Vector3(0.8f, 0.25f, 1f);
+        back.Transform.LocalScale = new Vector3(1.2f, 0.4f, 1f);
         var quad = back.AddComponent<MeshRenderer>();
         quad.Mesh = PrimitiveMesh.Quad;
         quad.Color = background;
@@ -111,7 +114,7 @@ public static class AnchoredObjectTemplates
         var textObject = new SceneObject("Text", label.Transform);
         textObject.Transform.LocalPosition = new Vector3(0, 0, -0.005f);
         var text = textObject.AddComponent<TextRenderer3D>();
-        text.LineHeight = 0.1f;
+        text.LineHeight = 0.2f;
         text.Color = Color.White;
         text.Unlit = true;
         label.AddComponent<PlaceLabel>().text = text;

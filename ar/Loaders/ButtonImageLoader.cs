@@ -27,6 +27,8 @@ public sealed class ButtonImageLoader : Loader
 
     /// <summary>The memory cache of pictures while the token context, which owns the shared one, is not there.</summary>
     public static ITextureCache FallbackCache { get; } = new TextureCache();
+    /// <summary>The token context's picture folder, for the time it is not there.</summary>
+    static string FallbackFolder => Path.Combine(AppPaths.DataFolder, "images") + "/";
 
     // The template's scales: every load sizes from these, so reloading never compounds.
     Vector3? cardScale;
@@ -50,7 +52,7 @@ public sealed class ButtonImageLoader : Loader
         AssetPath = url;
         ButtonImage?.SceneObject.SetActive(true);
         // The image folder may only be known once the token context exists, so the loader is made on first use.
-        textureLoader ??= NftAppParameters.Instance is null ? new TextureLoader(NftAppParameters.CachePath, FallbackCache) : new TextureLoader();
+        textureLoader ??= NftAppParameters.Instance is null ? new TextureLoader(NftAppParameters.CachePath ?? FallbackFolder, FallbackCache) : new TextureLoader();
         if (running is not null) StopRoutine(running);
         running = StartRoutine(Download(url, imageTimestamp));
     }

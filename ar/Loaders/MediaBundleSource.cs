@@ -26,18 +26,8 @@ public sealed class MediaBundleSource(ModelBundleCache cache) : IModelBundleSour
 
         public SceneObject Instantiate(string assetName, Transform parent)
         {
-            var node = bundle.LoadAsset(assetName) ?? throw new InvalidOperationException("No asset " + assetName + " in bundle " + bundle.Name);
-            return Make(node, parent);
-        }
-
-        static SceneObject Make(ModelNode node, Transform parent)
-        {
-            var o = new SceneObject(node.Name, parent);
-            o.Transform.LocalPosition = node.LocalPosition;
-            o.Transform.LocalRotation = node.LocalRotation;
-            o.Transform.LocalScale = node.LocalScale;
-            foreach (var child in node.Children) Make(child, o.Transform);
-            return o;
+            var template = bundle.LoadAsset(assetName) ?? throw new InvalidOperationException("No asset " + assetName + " in bundle " + bundle.Name);
+            return SceneObject.Instantiate(template, parent);
         }
     }
 }

@@ -56,6 +56,7 @@ public class PlacementFrameBenchmark
         Log.SetConsoleEnabled(false);
         loop = new FrameLoop();
         ArPlatform.Session = new ScriptedArSession();
+        VideoPlayerComponent.PlayerFactory = () => new ScriptedVideoPlayer();
         BuildSettings.Override(AnchoredObjectBuilder.ContentServerSetting, "http://127.0.0.1:9");
         ButtonImageLoader.FallbackCache.TryAdd(TextureLoader.CacheFileName(AnchoredObjectBuilder.DefaultImageUrl, null), new Texture2D(64, 32));
 

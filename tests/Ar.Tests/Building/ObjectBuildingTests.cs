@@ -93,6 +93,22 @@ public sealed class ObjectBuildingTests : PlacementTest
         Assert.True(Vector3.Distance(screen.Transform.Position, (video.positions[0] + video.positions[2]) / 2) < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("No decoder for clip.mp4")]
+    public void A_video_screen_drops_its_label_once_playing_or_keeps_it_with_the_error(string? error)
+    {
+        VideoPlayerComponent.PlayerFactory = () => new ScriptedVideoPlayer { PrepareError = error };
+        Place(At(new Vector3(0, 1, 0), path: "http://media/clip.mp4"));
+        Loop.StepFrames(3, 0.02);
+        var loader = Placement.videoURLs[0].GetComponent<VideoLoader>()!;
+        Assert.Equal(error, loader.LastError);
+        Assert.Equal(error is not null, SceneObject.IsAlive(loader.preloader!.SceneObject));
+        if (error is not null) Assert.Equal("ERROR\n" + error, loader.preloader.loading!.Text);
+        else Assert.True(loader.player!.IsPlaying);
+        Assert.Same(loader.player!.Texture, Placement.videoURLs[0].GetComponentInChildren<MeshRenderer>()!.Texture);
+    }
+
     [Fact]
     public void Image_cards_stand_at_their_pose_with_a_thin_collider_and_the_default_picture_for_an_empty_path()
     {

@@ -16,6 +16,7 @@ public sealed class EndToEndPlacementTests : LocalizationLoopTest
 
     public EndToEndPlacementTests()
     {
+        VideoPlayerComponent.PlayerFactory = () => new ScriptedVideoPlayer();
         server = LocalizationStandIn.Start(new LocalizationStandInOptions
         {
             Port = 0,
@@ -32,6 +33,7 @@ public sealed class EndToEndPlacementTests : LocalizationLoopTest
     public override void Dispose()
     {
         server.Dispose();
+        VideoPlayerComponent.PlayerFactory = () => new FfmpegVideoPlayer();
         base.Dispose();
     }
 

@@ -28,6 +28,7 @@ public abstract class PlacementTest : IDisposable
         Preferences.Use(new PreferenceStore(Path.Combine(folder, "prefs.json")));
         BuildSettings.Reset();
         ArPlatform.Session = Session;
+        VideoPlayerComponent.PlayerFactory = () => new ScriptedVideoPlayer();
 
         CameraObject = new SceneObject("AR Camera") { Tag = SceneLookup.MainCameraTag };
         CameraObject.AddComponent<Camera>();
@@ -95,6 +96,7 @@ public abstract class PlacementTest : IDisposable
         SceneObject.DestroyImmediate(Manager);
         SceneObject.DestroyImmediate(CameraObject);
         ArPlatform.Reset();
+        VideoPlayerComponent.PlayerFactory = () => new FfmpegVideoPlayer();
         Platform.Reset();
         Preferences.Use(null);
         BuildSettings.Reset();
