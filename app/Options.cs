@@ -21,7 +21,7 @@ public sealed record Options
         Usage: Ovarek [options]
           --screenshot FILE   draw --frames frames, save a PNG screenshot to FILE and exit
           --frames N          frames to draw before the screenshot (default 90)
-          --scene NAME        start in this scene instead of the intro (intro, main)
+          --scene NAME        start in this scene instead of the intro (intro, main, ui-sample)
           --size WxH          window size in pixels (default 540x960)
           --gps LAT,LON[,ACC] the location fix at the start of the simulated street
           --camera-image PATH a photo, or a folder of frames, in place of the simulated street

@@ -41,11 +41,13 @@ public static class Program
             FixedFrameSeconds = options.ScreenshotPath is null ? null : 1.0 / 30,
         });
         host.Open();
+        Ovarek.Engine.Raylib.Ui.RaylibUi.Install(host);
         InstallPlatform(options);
         string first = options.StartScene?.ToLowerInvariant() switch
         {
             null or "intro" => SceneNames.Intro,
             "main" => SceneNames.Main,
+            "ui-sample" => Ovarek.App.Samples.UiSample.Register(loop),
             var other => throw new ArgumentException($"unknown scene {other}"),
         };
         loop.Scenes.LoadNow(first);

@@ -11,6 +11,7 @@ public sealed class TextureUploader
         public Raylib_cs.Texture2D Gpu;
         public int Version;
         public int Width, Height;
+        public TextureFilter Filter;
     }
 
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<Texture2D, Entry> entries = new();
@@ -28,11 +29,17 @@ public sealed class TextureUploader
             e.Version = texture.Version;
             e.Width = texture.Width;
             e.Height = texture.Height;
+            e.Filter = texture.Filter;
             entries.Add(texture, e);
             tracked.Add(new WeakReference<Texture2D>(texture));
             gpuById[(int)e.Gpu.Id] = e.Gpu;
             texture.Disposed += OnDisposed;
             return e.Gpu;
+        }
+        if (e.Filter != texture.Filter)
+        {
+            e.Filter = texture.Filter;
+            RL.SetTextureFilter(e.Gpu, ToRaylib(e.Filter));
         }
         if (e.Version != texture.Version)
         {
@@ -67,11 +74,14 @@ public sealed class TextureUploader
                 Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8,
             };
             var gpu = RL.LoadTextureFromImage(image);
-            RL.SetTextureFilter(gpu, Raylib_cs.TextureFilter.Bilinear);
+            RL.SetTextureFilter(gpu, ToRaylib(t.Filter));
             RL.SetTextureWrap(gpu, Raylib_cs.TextureWrap.Clamp);
             return gpu;
         }
     }
+
+    static Raylib_cs.TextureFilter ToRaylib(TextureFilter f) =>
+        f == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear;
 
     void OnDisposed(Texture2D t)
     {

@@ -77,3 +77,27 @@ public class WindowTests
         Assert.Contains("Usage: Ovarek", output);
     }
 }
+
+public class UiWindowTests
+{
+    [Fact]
+    public void The_ui_sample_draws_its_widgets_with_text()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"ovarek-ui-{Guid.NewGuid():N}.png");
+        var (code, output) = WindowTests.RunProgram("--scene", "ui-sample", "--no-devstack", "--screenshot", shot, "--frames", "5");
+        Assert.True(code == 0, output);
+        var img = WindowTests.Load(shot);
+        // Dark title text on the light page, and the teal accent of the buttons.
+        int dark = 0, teal = 0;
+        for (int y = 0; y < img.Height; y += 2)
+            for (int x = 0; x < img.Width; x += 2)
+            {
+                var (r, g, b) = WindowTests.Pixel(img, x, y);
+                if (r < 70 && g < 70 && b < 80) dark++;
+                if (g > 150 && b > 150 && r < 90) teal++;
+            }
+        Assert.True(dark > 200, $"{dark} text pixels");
+        Assert.True(teal > 200, $"{teal} accent pixels");
+        File.Delete(shot);
+    }
+}

@@ -1,5 +1,12 @@
 namespace Ovarek.Engine;
 
+public enum TextureFilter
+{
+    Bilinear,
+    /// <summary>Nearest pixel: hard edges for codes and pixel art.</summary>
+    Point,
+}
+
 /// <summary>A texture as CPU pixels (8-bit RGBA, rows top to bottom). The graphics backend uploads it
 /// on first use and again whenever <see cref="Version"/> changes; <see cref="Dispose"/> releases the upload.</summary>
 public sealed class Texture2D : IDisposable
@@ -29,6 +36,7 @@ public sealed class Texture2D : IDisposable
     public static Texture2D Wrap(int width, int height, byte[] rgba) => new(width, height, rgba, copy: false);
 
     public string Name { get; set; } = "";
+    public TextureFilter Filter { get; set; } = TextureFilter.Bilinear;
     public int Width { get; private set; }
     public int Height { get; private set; }
     /// <summary>Bumped on every change of the pixels, so the backend knows to upload again.</summary>
