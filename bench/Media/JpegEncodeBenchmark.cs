@@ -6,15 +6,21 @@ using SkiaSharp;
 namespace Ovarek.Bench.Media;
 
 /// <summary>One 1920x1080 RGBA camera frame to JPEG bytes at quality 100: the pure C# encoder against
-/// libjpeg-turbo through Skia, and the engine's own path that the localization request uses.</summary>
+/// libjpeg-turbo through Skia, the engine's encoder, and the whole CPU side of a localization frame (the camera
+/// image mirrored into RGBA, then encoded).</summary>
 [MemoryDiagnoser]
 public class JpegEncodeBenchmark
 {
     const int Width = 1920, Height = 1080, Quality = 100;
     byte[] frame = [];
+    ArCpuImage cameraImage = null!;
 
     [GlobalSetup]
-    public void Setup() => frame = StreetLikeFrame(Width, Height);
+    public void Setup()
+    {
+        frame = StreetLikeFrame(Width, Height);
+        cameraImage = new ArCpuImage(Width, Height, frame, default, 0);
+    }
 
     [Benchmark]
     public byte[] StbImageWrite()
@@ -41,6 +47,10 @@ public class JpegEncodeBenchmark
 
     [Benchmark]
     public byte[] EngineEncodeJpeg() => ImageCodec.EncodeJpeg(frame, Width, Height, Quality);
+
+    [Benchmark]
+    public byte[] CameraImageToJpeg() =>
+        ImageCodec.EncodeJpeg(cameraImage.ConvertToRgba(ArImageTransformation.MirrorY), Width, Height, Quality);
 
     /// <summary>Gradients, edges and noise, so the entropy coder works about as hard as on a photo.</summary>
     internal static byte[] StreetLikeFrame(int width, int height)

@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
 using Microsoft.Extensions.Logging;
+using Ovarek.Devstack.ChainConfig;
 
 namespace Ovarek.Devstack;
 
@@ -68,21 +69,9 @@ public sealed class ContentStandIn : IAsyncDisposable
         });
     }
 
-    /// <summary>devstack/content of the checkout that this program was built from.</summary>
-    public static string FindContentRoot()
-    {
-        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                var candidate = Path.Combine(dir.FullName, "devstack", "content");
-                if (Directory.Exists(candidate)) return candidate;
-                if (Path.GetFileName(dir.FullName) == "devstack" && Directory.Exists(Path.Combine(dir.FullName, "content")))
-                    return Path.Combine(dir.FullName, "content");
-            }
-        }
-        throw new DirectoryNotFoundException("The sample content folder devstack/content was not found.");
-    }
+    /// <summary>devstack/content of the checkout that this program runs from.</summary>
+    public static string FindContentRoot() =>
+        DevstackFiles.Resolve("content") ?? throw new DirectoryNotFoundException("The sample content folder devstack/content was not found.");
 
     public async ValueTask DisposeAsync()
     {

@@ -1,7 +1,7 @@
 namespace Ovarek.Engine;
 
 /// <summary>A video player for tests: no decoding, a source that prepares after <see cref="PrepareDelay"/>
-/// seconds of ticks, and errors on demand. Each presented frame fills the texture with a grey level that
+/// seconds of ticks, and errors on demand. Each presented frame fills the texture with a colour that
 /// encodes the frame number (frame n gives n mod 256 in red), so a test can read which frame is shown.</summary>
 public sealed class ScriptedVideoPlayer : VideoPlayerBase
 {
