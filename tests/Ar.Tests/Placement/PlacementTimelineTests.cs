@@ -178,5 +178,16 @@ public sealed class PlacementTimelineTests : PlacementTest
         Assert.Equal(2, Placement.recos.Count);
     }
 
+    [Fact]
+    public void A_second_placement_logs_the_single_instance_error_and_does_not_register()
+    {
+        var other = new SceneObject("Second Manager");
+        other.AddComponent<GetPlaceHoldersDev>();
+        Assert.Same(Placement, GetPlaceHoldersDev.Instance);
+        Assert.True(Logs.Contains(LogLevel.Error, " Second Manager: Pseudo-singletone is already assigned at Manager "));
+        SceneObject.DestroyImmediate(other);
+        Assert.Same(Placement, GetPlaceHoldersDev.Instance);
+    }
+
     static int CountObjects(SceneObject o) => 1 + o.Transform.Children.Sum(c => CountObjects(c.SceneObject));
 }
