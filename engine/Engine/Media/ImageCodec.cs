@@ -87,6 +87,17 @@ public static class ImageCodec
 
     static volatile bool skiaBroken;
 
+    /// <summary>Whether JPEG encoding runs on libjpeg-turbo (its native library loaded) rather than the managed
+    /// fallback.</summary>
+    public static bool UsesNativeJpegEncoder
+    {
+        get
+        {
+            if (!skiaBroken) EncodeJpeg(new byte[4], 1, 1);
+            return !skiaBroken;
+        }
+    }
+
     /// <summary>libjpeg-turbo through Skia: the faster of the two encoders (bench/Media/JpegEncodeBenchmark).</summary>
     static byte[] EncodeJpegWithSkia(byte[] rgba, int width, int height, int quality)
     {

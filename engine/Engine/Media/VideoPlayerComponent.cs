@@ -1,8 +1,9 @@
 namespace Ovarek.Engine;
 
 /// <summary>A video player on a scene object: the player runs on the loop's clock (ticked every frame), its
-/// frames go into <see cref="Texture"/>, which is put on the object's renderer (the <see cref="TargetRenderer"/>,
-/// else its <see cref="MeshRenderer"/>, else any renderer), and the player ends with the object.</summary>
+/// frames go into <see cref="Texture"/>, which is shown on a quad or a UI image (the <see cref="TargetRenderer"/>
+/// or <see cref="TargetImage"/>, else the object's own <see cref="MeshRenderer"/>, renderer or UI image), and the
+/// player ends with the object.</summary>
 public sealed class VideoPlayerComponent : Component
 {
     /// <summary>Makes the player behind each component; tests install the scripted one.</summary>
@@ -15,8 +16,11 @@ public sealed class VideoPlayerComponent : Component
     /// <summary>Plays the <see cref="Url"/> at the object's start step.</summary>
     public bool PlayOnAwake { get; set; }
 
-    /// <summary>The renderer that shows the video; found on the object when not set.</summary>
+    /// <summary>The renderer that shows the video; found on the object when neither target is set.</summary>
     public Renderer? TargetRenderer { get; set; }
+
+    /// <summary>The UI image that shows the video.</summary>
+    public Ui.Image? TargetImage { get; set; }
 
     public event Action<VideoPlayerComponent>? Prepared;
     public event Action<VideoPlayerComponent, string>? ErrorReceived;
@@ -69,11 +73,27 @@ public sealed class VideoPlayerComponent : Component
         var created = PlayerFactory();
         created.Url = url;
         created.IsLooping = looping;
-        created.Prepared += _ => Prepared?.Invoke(this);
+        created.Prepared += _ =>
+        {
+            ShowOn(created.Texture);
+            Prepared?.Invoke(this);
+        };
         created.ErrorReceived += (_, message) => ErrorReceived?.Invoke(this, message);
-        var target = TargetRenderer ?? GetComponent<MeshRenderer>() ?? (Renderer?)GetComponent<Renderer>();
-        if (target is not null) target.Texture = created.Texture;
+        ShowOn(created.Texture);
         return created;
+    }
+
+    // Again once prepared: the texture then has the video's size, and a UI image's sprite must be made anew for it.
+    void ShowOn(Texture2D texture)
+    {
+        if (TargetRenderer is null && TargetImage is null)
+        {
+            if ((GetComponent<MeshRenderer>() ?? (Renderer?)GetComponent<Renderer>()) is { } renderer) renderer.Texture = texture;
+            else if (GetComponent<Ui.Image>() is { } image) image.Texture = texture;
+            return;
+        }
+        if (TargetRenderer is not null) TargetRenderer.Texture = texture;
+        if (TargetImage is not null) TargetImage.Texture = texture;
     }
 
     public override void Start()

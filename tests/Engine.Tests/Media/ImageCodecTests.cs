@@ -35,6 +35,9 @@ public class ImageCodecTests
         Assert.Equal(source, texture.Pixels);
     }
 
+    [Fact]
+    public void JpegEncodingRunsOnTheNativeLibrary() => Assert.True(ImageCodec.UsesNativeJpegEncoder);
+
     [Theory]
     [InlineData(1920, 1080, 100)]
     [InlineData(33, 17, 100)]

@@ -71,4 +71,18 @@ public sealed class VideoPlayerComponentTests : IDisposable
         Assert.Equal(["broken"], errors);
         Assert.False(copy.IsPlaying);
     }
+
+    [Fact]
+    public void AUiImageShowsTheWholeFrameOnceTheVideoHasItsSize()
+    {
+        var panel = new SceneObject("panel");
+        var image = panel.AddComponent<Ovarek.Engine.Ui.Image>();
+        var video = panel.AddComponent<VideoPlayerComponent>();
+        video.Url = "http://127.0.0.1/clip.mp4";
+        video.Prepare();
+        for (int i = 0; i < 3; i++) loop.Step(0.05);
+
+        Assert.Same(video.Texture, image.Texture);
+        Assert.Equal((32f, 18f), (image.Sprite!.Rect.Width, image.Sprite.Rect.Height));
+    }
 }
