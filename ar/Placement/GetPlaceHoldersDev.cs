@@ -414,7 +414,8 @@ public sealed class GetPlaceHoldersDev : Component
     {
         foreach (var o in navigateMesh)
             if (!o.IsDestroyed)
-                foreach (var r in o.GetComponentsInChildren<MeshRenderer>(includeInactive: true)) r.Enabled = value;
+                foreach (var r in o.GetComponentsInChildren<Renderer>(includeInactive: true))
+                    if (r is MeshRenderer or ModelRenderer) r.Enabled = value;
     }
 
     static void SetAll(List<SceneObject> objects, bool active)

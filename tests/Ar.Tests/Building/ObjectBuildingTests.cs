@@ -63,6 +63,37 @@ public sealed class ObjectBuildingTests : PlacementTest
     }
 
     [Fact]
+    public void Display_switches_and_the_reconstruction_scale_act_on_their_objects()
+    {
+        var label = At(new Vector3(0, 2, 0), text: "Cafe");
+        var video = At(new Vector3(1, 1, 0), path: "http://media/clip.mp4");
+        var model = At(new Vector3(2, 0, 0), type: "3D", text: "navgarden");
+        Place(label, video, model);
+
+        Placement.turnOffStickers(false);
+        Assert.False(Placement.stickerObjects[0].ActiveSelf);
+        Placement.turnOffVideoDemos(true);
+        Assert.True(Placement.videoDemos[0].ActiveSelf);
+        Assert.False(Placement.videoURLs[0].ActiveSelf);
+        Placement.turnOffVideoURL(true);
+        Assert.True(Placement.videoURLs[0].ActiveSelf);
+        Placement.turnOffModels(false);
+        Assert.False(Placement.models[0].ActiveSelf);
+        Placement.turnOffModels(true);
+        Assert.Same(Placement.models[0], Assert.Single(Placement.navigateMesh));
+        Placement.turnOffNavMeshes(false);
+        Assert.All(Placement.models[0].GetComponentsInChildren<MeshRenderer>(), r => Assert.False(r.Enabled));
+
+        // The tree scales about the camera position where it was placed.
+        var before = Placement.stickerObjects[0].Transform;
+        Placement.turnOffStickers(true);
+        var cameraAtPlacement = Placement.arCamCoordinates;
+        var was = before.Position;
+        Placement.SetRecoScale(2);
+        Assert.True(Vector3.Distance(before.Position, cameraAtPlacement + 2 * (was - cameraAtPlacement)) < 1e-4f);
+    }
+
+    [Fact]
     public void The_demo_screen_sits_between_the_corners_and_turns_about_when_the_normal_points_along_z()
     {
         var ahead = At(new Vector3(0, 1, 0));
