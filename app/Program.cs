@@ -68,7 +68,9 @@ public static class Program
     /// <summary>The local stand-in servers, in this process so the localization stand-in sees the AR camera.</summary>
     static DevstackHandle StartDevstack()
     {
-        var stack = DevStack.StartAsync(() => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null)
+        var stack = DevStack.StartAsync(
+                () => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null,
+                withChain: BuildSettings.GetBool("Devstack.StartChain", true))
             .GetAwaiter().GetResult();
         return new DevstackHandle(stack);
     }

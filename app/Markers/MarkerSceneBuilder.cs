@@ -68,7 +68,7 @@ public static class MarkerSceneBuilder
         var canvas = UiBuilder.Canvas("MarkerSceneEntry", sortingOrder: 50);
         var loader = canvas.SceneObject.AddComponent<SceneLoader>();
         var button = UiBuilder.Button(canvas.Transform, "MarkersButton", "Markers", () => loader.LoadScene(SceneName));
-        button.RectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 60), new Vector2(300, 110));
+        button.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -60), new Vector2(300, 110));
         return button;
     }
 

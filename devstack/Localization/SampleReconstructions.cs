@@ -64,7 +64,7 @@ public static class SampleReconstructions
             {
                 ["sticker_type"] = "info", ["sticker_text"] = "Bus stop", ["sticker_subtype"] = "Lines 4 and 12",
             }),
-            new("109", new(-1, 1.2f, 5), Yaw(180), 0.8f, 0.5f, new Dictionary<string, string>
+            new("109", new(-1, 1.2f, 5), Yaw(15), 0.8f, 0.5f, new Dictionary<string, string>
             {
                 ["type"] = "image", ["sticker_subtype"] = "image", ["path"] = Media("card.jpg"),
                 ["width"] = "0.8", ["height"] = "0.5", ["vertically_aligned"] = "1",

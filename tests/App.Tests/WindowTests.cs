@@ -38,34 +38,28 @@ public class WindowTests
     }
 
     [Fact]
-    public void The_screenshot_shows_the_cube_over_the_ground_grid()
+    public void The_main_scene_localizes_against_the_stand_ins_and_draws_the_anchored_content()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"ovarek-main-{Guid.NewGuid():N}.png");
-        var (code, output) = RunProgram("--scene", "main", "--no-devstack", "--screenshot", shot, "--frames", "10");
+        var (code, output) = RunProgram("--scene", "main", "--set", "Devstack.StartChain=false", "--screenshot", shot, "--frames", "240");
         Assert.True(code == 0, output);
         var img = Load(shot);
         Assert.Equal((540, 960), (img.Width, img.Height));
 
-        // The cube is drawn: a good share of the frame is its orange.
-        int orange = 0;
+        // The image cards of the sample street are magenta to violet, a colour the street itself never has.
+        int card = 0;
         for (int y = 0; y < img.Height; y += 2)
             for (int x = 0; x < img.Width; x += 2)
             {
                 var (r, g, b) = Pixel(img, x, y);
-                if (r > 150 && g > 50 && g < 140 && b < 90) orange++;
+                if (r > 120 && b > 170 && g < 90) card++;
             }
-        Assert.True(orange > img.Width * img.Height / 4 / 50, $"only {orange} cube pixels");
-        // Sky above, grey ground with light grid lines below.
+        Assert.True(card > 500, $"only {card} card pixels; log:\n{output[^Math.Min(output.Length, 3000)..]}");
+        Assert.Contains("ARcam x = ", output);
+        Assert.DoesNotContain("Can't localize client or no stickers", output);
+        // Sky above the street.
         var sky = Pixel(img, img.Width / 2, img.Height / 20);
         Assert.True(sky.b > sky.r, $"sky pixel {sky}");
-        int gridPixels = 0, groundPixels = 0;
-        for (int x = 0; x < img.Width; x++)
-        {
-            var p = Pixel(img, x, img.Height * 97 / 100);
-            if (p.r > 180 && p.g > 180 && p.b > 180) gridPixels++;
-            else if (Math.Abs(p.r - p.b) < 30 && p.r < 130) groundPixels++;
-        }
-        Assert.True(gridPixels > 0 && groundPixels > img.Width / 2, $"grid {gridPixels}, ground {groundPixels}");
         File.Delete(shot);
     }
 
