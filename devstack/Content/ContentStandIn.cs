@@ -67,6 +67,16 @@ public sealed class ContentStandIn : IAsyncDisposable
             ContentTypeProvider = types,
             ServeUnknownFileTypes = false,
         });
+        // The client's default picture and video live under "/media/..." of the content server.
+        var media = Path.Combine(Path.GetFullPath(contentRoot), "media");
+        if (Directory.Exists(media))
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                FileProvider = new PhysicalFileProvider(media),
+                RequestPath = "/media",
+                ContentTypeProvider = types,
+                ServeUnknownFileTypes = false,
+            });
     }
 
     /// <summary>devstack/content of the checkout that this program runs from.</summary>
