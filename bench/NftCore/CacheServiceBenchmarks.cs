@@ -1,3 +1,4 @@
+using Ovarek.Devstack;
 using BenchmarkDotNet.Attributes;
 using NftSdkApi.Scripts.NftApi.Cache;
 using NftSdkApi.Scripts.NftApi.Cache.Models;

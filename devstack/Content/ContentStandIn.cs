@@ -12,22 +12,13 @@ namespace Ovarek.Devstack;
 /// <summary>The sample media (devstack/content) as static files under "/content/..." on 127.0.0.1, for the
 /// local demo and for tests: pictures, the video (with range requests, so the decoder can seek) and the model
 /// bundles.</summary>
-public sealed class ContentStandIn : IAsyncDisposable
+public sealed class ContentStandIn : RunningStandIn
 {
     public const int DefaultPort = 14350;
     public const string RequestPath = "/content";
 
-    readonly WebApplication app;
+    ContentStandIn(WebApplication app, string contentRoot, string baseUrl) : base(app, baseUrl) => ContentRoot = contentRoot;
 
-    ContentStandIn(WebApplication app, string contentRoot, string baseUrl)
-    {
-        this.app = app;
-        ContentRoot = contentRoot;
-        BaseUrl = baseUrl;
-    }
-
-    /// <summary>The server's address without a trailing "/", e.g. "http://127.0.0.1:14350".</summary>
-    public string BaseUrl { get; }
     public string ContentRoot { get; }
 
     /// <summary>The URL of a file of the content folder, e.g. Url("clip.mp4").</summary>
@@ -38,15 +29,9 @@ public sealed class ContentStandIn : IAsyncDisposable
     public static async Task<ContentStandIn> StartAsync(string? contentRoot = null, int port = DefaultPort)
     {
         var root = Path.GetFullPath(contentRoot ?? FindContentRoot());
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = root, EnvironmentName = "Development" });
-        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
-        builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        var app = builder.Build();
-        Map(app, root);
-        await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<Microsoft.AspNetCore.Hosting.Server.IServer>()
-            .Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new ContentStandIn(app, root, address.TrimEnd('/'));
+        var (app, url) = await StandInHost.StartAppAsync(port, a => Map(a, root),
+            options: new WebApplicationOptions { ContentRootPath = root, EnvironmentName = "Development" }).ConfigureAwait(false);
+        return new ContentStandIn(app, root, url);
     }
 
     public static ContentStandIn Start(string? contentRoot = null, int port = DefaultPort) =>
@@ -82,10 +67,4 @@ public sealed class ContentStandIn : IAsyncDisposable
     /// <summary>devstack/content of the checkout that this program runs from.</summary>
     public static string FindContentRoot() =>
         DevstackFiles.Resolve("content") ?? throw new DirectoryNotFoundException("The sample content folder devstack/content was not found.");
-
-    public async ValueTask DisposeAsync()
-    {
-        await app.StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-    }
 }

@@ -52,14 +52,9 @@ public sealed partial class LocalizationStandIn
     public static async Task<RunningLocalizationStandIn> StartAsync(LocalizationStandInOptions? options = null)
     {
         options ??= new LocalizationStandInOptions();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
-        var app = builder.Build();
-        var standIn = Map(app, options);
-        await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningLocalizationStandIn(app, standIn, address.TrimEnd('/'));
+        LocalizationStandIn? standIn = null;
+        var (app, url) = await StandInHost.StartAppAsync(options.Port, a => standIn = Map(a, options)).ConfigureAwait(false);
+        return new RunningLocalizationStandIn(app, standIn!, url);
     }
 
     /// <summary>Adds the stand-in's routes to a host.</summary>

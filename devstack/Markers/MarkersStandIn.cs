@@ -52,14 +52,9 @@ public sealed partial class MarkersStandIn
     public static async Task<RunningMarkersStandIn> StartAsync(MarkersStandInOptions? options = null)
     {
         options ??= new MarkersStandInOptions();
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseKestrel(k => k.Listen(IPAddress.Loopback, options.Port));
-        var app = builder.Build();
-        var standIn = Map(app, options);
-        await app.StartAsync().ConfigureAwait(false);
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new RunningMarkersStandIn(app, standIn, $"http://127.0.0.1:{new Uri(address).Port}");
+        MarkersStandIn? standIn = null;
+        var (app, url) = await StandInHost.StartAppAsync(options.Port, a => standIn = Map(a, options)).ConfigureAwait(false);
+        return new RunningMarkersStandIn(app, standIn!, url);
     }
 
     /// <summary>Adds the stand-in's routes to a host.</summary>

@@ -3,27 +3,8 @@ using Microsoft.AspNetCore.Builder;
 namespace Ovarek.Devstack.Markers;
 
 /// <summary>A started marker content stand-in; stops when disposed.</summary>
-public sealed class RunningMarkersStandIn : IAsyncDisposable, IDisposable
+public sealed class RunningMarkersStandIn(WebApplication app, MarkersStandIn standIn, string baseUrl)
+    : RunningStandIn(app, baseUrl)
 {
-    readonly WebApplication app;
-
-    internal RunningMarkersStandIn(WebApplication app, MarkersStandIn standIn, string baseUrl)
-    {
-        this.app = app;
-        StandIn = standIn;
-        BaseUrl = baseUrl;
-    }
-
-    /// <summary>"http://127.0.0.1:{port}", without a trailing "/".</summary>
-    public string BaseUrl { get; }
-
-    public MarkersStandIn StandIn { get; }
-
-    public async ValueTask DisposeAsync()
-    {
-        await app.StopAsync().ConfigureAwait(false);
-        await app.DisposeAsync().ConfigureAwait(false);
-    }
-
-    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+    public MarkersStandIn StandIn { get; } = standIn;
 }

@@ -110,28 +110,14 @@ public sealed class MetadataStandIn
     /// <summary>The stand-in on its own, on 127.0.0.1 (port 0: a free one).</summary>
     public static async Task<Host> StartAsync(int port = 0, string? storageDirectory = null)
     {
-        var builder = WebApplication.CreateSlimBuilder();
-        builder.Logging.ClearProviders();
-        builder.WebHost.UseUrls($"http://127.0.0.1:{port}");
-        var app = builder.Build();
         var standIn = new MetadataStandIn(storageDirectory ?? Path.Combine(Path.GetTempPath(), "ovarek-metafiles-" + Guid.NewGuid().ToString("N")));
-        standIn.Map(app);
-        await app.StartAsync();
-        var address = app.Services.GetService(typeof(IServer)) is IServer server
-            ? server.Features.Get<IServerAddressesFeature>()!.Addresses.First()
-            : throw new InvalidOperationException("No server");
-        return new Host(app, standIn, address.TrimEnd('/'));
+        var (app, url) = await StandInHost.StartAppAsync(port, a => standIn.Map(a)).ConfigureAwait(false);
+        return new Host(app, standIn, url);
     }
 
-    public sealed class Host(WebApplication app, MetadataStandIn standIn, string url) : IAsyncDisposable
+    public sealed class Host(WebApplication app, MetadataStandIn standIn, string url) : RunningStandIn(app, url)
     {
         public MetadataStandIn StandIn { get; } = standIn;
-        public string Url { get; } = url;
-
-        public async ValueTask DisposeAsync()
-        {
-            await app.StopAsync();
-            await app.DisposeAsync();
-        }
+        public string Url => BaseUrl;
     }
 }

@@ -1,3 +1,4 @@
+using Ovarek.Devstack;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using NftSdkApi.Scripts;

@@ -1,3 +1,4 @@
+using Ovarek.Devstack;
 using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;

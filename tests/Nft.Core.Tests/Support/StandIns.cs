@@ -1,3 +1,4 @@
+using Ovarek.Devstack;
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Devstack.NftCache;
 
