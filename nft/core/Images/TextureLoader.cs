@@ -1,3 +1,5 @@
+using System.Numerics;
+using Ovarek.Engine.Ui;
 using System.Collections;
 using System.Globalization;
 using System.Security.Cryptography;
@@ -31,6 +33,28 @@ public sealed class TextureLoader
     /// when there is one.</summary>
     public static string CacheFileName(string imageUrl, string? imageTimestamp) =>
         CreateMD5(imageUrl) + (string.IsNullOrEmpty(imageTimestamp) ? "" : "_" + imageTimestamp);
+
+    /// <summary>A routine: shows the picture in the UI image and then calls <paramref name="onSuccessAction"/>.</summary>
+    public IEnumerator DownloadImage(string? imageUrl, Image image, string? imageTimestamp, Action? onSuccessAction) =>
+        DownloadImage(imageUrl, texture => SetImageTexture(image, texture), imageTimestamp, onSuccessAction);
+
+    /// <summary>Shows the whole texture in the image.</summary>
+    public static void SetImageTexture(Image image, Texture2D texture) =>
+        image.Sprite = Sprite.Create(texture, new Rect(0, 0, texture.Width, texture.Height), Vector2.Zero);
+
+    /// <summary>Fits the image's parent frame to the texture's aspect ratio; a wide picture is scaled down to fit
+    /// the frame's former height. <paramref name="maxImageWidth"/> is kept for callers and has no effect.</summary>
+    public static void ApplyTextureAspectRatioToRect(Image image, RectTransform imageParent, float maxImageWidth)
+    {
+        var texture = image.Sprite?.Texture ?? image.Texture;
+        if (texture is null || texture.Height == 0) return;
+        float ratio = (float)texture.Width / texture.Height;
+        var size = new Vector2(imageParent.Width, imageParent.Height);
+        if (size.Y != 0 && MathF.Abs(ratio - size.X / size.Y) < 0.00001f) return;
+        imageParent.Transform.LocalScale = Vector3.One;
+        imageParent.SizeDelta = new Vector2(size.Y * ratio, size.Y);
+        if (ratio >= 1) imageParent.Transform.LocalScale = new Vector3(1 / ratio, 1 / ratio, 1);
+    }
 
     /// <summary>A routine: shows the picture through <paramref name="setImage"/> and then calls
     /// <paramref name="onSuccessAction"/>; every failure is logged and ends it without the call.</summary>
