@@ -113,27 +113,6 @@ public sealed class PointerDispatcher
         return hit.SceneObject;
     }
 
-    static T? HandlerUpwards<T>(SceneObject? start, out SceneObject? owner) where T : class
-    {
-        for (var t = start?.Transform; t is not null; t = t.Parent)
-        {
-            var h = t.SceneObject.GetComponent<T>();
-            if (h is not null && (h is not Component c || c.IsActiveAndEnabled)) { owner = t.SceneObject; return h; }
-        }
-        owner = null;
-        return null;
-    }
-
-    static void Each<T>(SceneObject target, Action<T> call) where T : class
-    {
-        foreach (var c in target.Components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled)
-            {
-                try { call(h); }
-                catch (Exception e) { Log.Error($"Error in a pointer handler of {c.GetType().Name}: {e.Message}", e); }
-            }
-    }
-
     void SceneDown(in Touch t)
     {
         var obj = HitObject(t.Position, out var hit);
@@ -144,22 +123,17 @@ public sealed class PointerDispatcher
         };
         presses[t.FingerId] = data;
         if (obj is null) return;
-        HandlerUpwards<IPointerDownHandler>(obj, out var downOwner);
+        var downOwner = PointerHandlers.OwnerUpwards<IPointerDownHandler>(obj);
         // The object that owns a down, click or drag handler takes the press.
         var target = downOwner ?? FirstOwner(obj);
         data.PressTarget = target;
-        if (target is not null && downOwner is not null) Each<IPointerDownHandler>(target, h => h.OnPointerDown(data));
+        if (target is not null && downOwner is not null) PointerHandlers.Each<IPointerDownHandler>(target, h => h.OnPointerDown(data));
     }
 
-    static SceneObject? FirstOwner(SceneObject obj)
-    {
-        HandlerUpwards<IPointerClickHandler>(obj, out var a);
-        if (a is not null) return a;
-        HandlerUpwards<IDragHandler>(obj, out var b);
-        if (b is not null) return b;
-        HandlerUpwards<IPointerUpHandler>(obj, out var c);
-        return c;
-    }
+    static SceneObject? FirstOwner(SceneObject obj) =>
+        PointerHandlers.OwnerUpwards<IPointerClickHandler>(obj)
+        ?? PointerHandlers.OwnerUpwards<IDragHandler>(obj)
+        ?? PointerHandlers.OwnerUpwards<IPointerUpHandler>(obj);
 
     void SceneMove(in Touch t)
     {
@@ -169,9 +143,9 @@ public sealed class PointerDispatcher
         if (!data.Dragging && Vector2.Distance(t.Position, data.PressPosition) >= DragThresholdPixels)
         {
             data.Dragging = true;
-            Each<IBeginDragHandler>(data.PressTarget, h => h.OnBeginDrag(data));
+            PointerHandlers.Each<IBeginDragHandler>(data.PressTarget, h => h.OnBeginDrag(data));
         }
-        if (data.Dragging && data.Delta != Vector2.Zero) Each<IDragHandler>(data.PressTarget, h => h.OnDrag(data));
+        if (data.Dragging && data.Delta != Vector2.Zero) PointerHandlers.Each<IDragHandler>(data.PressTarget, h => h.OnDrag(data));
     }
 
     void SceneUp(in Touch t)
@@ -181,11 +155,11 @@ public sealed class PointerDispatcher
         data.Position = t.Position;
         var target = data.PressTarget;
         if (target is null || target.IsDestroyed) return;
-        Each<IPointerUpHandler>(target, h => h.OnPointerUp(data));
-        if (data.Dragging) Each<IEndDragHandler>(target, h => h.OnEndDrag(data));
+        PointerHandlers.Each<IPointerUpHandler>(target, h => h.OnPointerUp(data));
+        if (data.Dragging) PointerHandlers.Each<IEndDragHandler>(target, h => h.OnEndDrag(data));
         if (t.Phase == TouchPhase.Canceled || data.Dragging) return;
         var released = HitObject(t.Position, out _);
         if (released is not null && released.Transform.IsChildOf(target.Transform))
-            Each<IPointerClickHandler>(target, h => h.OnPointerClick(data));
+            PointerHandlers.Each<IPointerClickHandler>(target, h => h.OnPointerClick(data));
     }
 }

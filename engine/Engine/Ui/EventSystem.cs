@@ -168,16 +168,16 @@ public sealed class EventSystem : IPointerLayer
         var press = new Press
         {
             Data = data,
-            DownTarget = OwnerUpwards<IPointerDownHandler>(top),
-            ClickTarget = OwnerUpwards<IPointerClickHandler>(top),
-            DragTarget = OwnerUpwards<IDragHandler>(top),
+            DownTarget = PointerHandlers.OwnerUpwards<IPointerDownHandler>(top),
+            ClickTarget = PointerHandlers.OwnerUpwards<IPointerClickHandler>(top),
+            DragTarget = PointerHandlers.OwnerUpwards<IDragHandler>(top),
         };
         data.PressTarget = press.DownTarget ?? press.ClickTarget ?? top;
         presses[touch.FingerId] = press;
 
-        var selectable = OwnerUpwards<Selectable>(top)?.GetComponent<Selectable>();
+        var selectable = PointerHandlers.OwnerUpwards<Selectable>(top)?.GetComponent<Selectable>();
         SelectedObject = selectable is not null && selectable.IsInteractable() ? selectable.SceneObject : null;
-        if (press.DownTarget is not null) Each<IPointerDownHandler>(press.DownTarget, h => h.OnPointerDown(data));
+        if (press.DownTarget is not null) PointerHandlers.Each<IPointerDownHandler>(press.DownTarget, h => h.OnPointerDown(data));
         return true;
     }
 
@@ -190,9 +190,9 @@ public sealed class EventSystem : IPointerLayer
         if (!data.Dragging && Vector2.Distance(touch.Position, data.PressPosition) >= PointerDispatcher.DragThresholdPixels)
         {
             data.Dragging = true;
-            Each<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
+            PointerHandlers.Each<IBeginDragHandler>(drag, h => h.OnBeginDrag(data));
         }
-        if (data.Dragging && data.Delta != Vector2.Zero) Each<IDragHandler>(drag, h => h.OnDrag(data));
+        if (data.Dragging && data.Delta != Vector2.Zero) PointerHandlers.Each<IDragHandler>(drag, h => h.OnDrag(data));
     }
 
     void End(Press press, in Touch touch)
@@ -200,29 +200,11 @@ public sealed class EventSystem : IPointerLayer
         var data = press.Data;
         data.Delta = touch.Position - data.Position;
         data.Position = touch.Position;
-        if (press.DownTarget is { IsDestroyed: false } down) Each<IPointerUpHandler>(down, h => h.OnPointerUp(data));
-        if (data.Dragging && press.DragTarget is { IsDestroyed: false } drag) Each<IEndDragHandler>(drag, h => h.OnEndDrag(data));
+        if (press.DownTarget is { IsDestroyed: false } down) PointerHandlers.Each<IPointerUpHandler>(down, h => h.OnPointerUp(data));
+        if (data.Dragging && press.DragTarget is { IsDestroyed: false } drag) PointerHandlers.Each<IEndDragHandler>(drag, h => h.OnEndDrag(data));
         if (touch.Phase == TouchPhase.Canceled || data.Dragging || press.ClickTarget is not { IsDestroyed: false } click) return;
         var hits = RaycastAll(touch.Position);
         if (hits.Count > 0 && hits[0].SceneObject.Transform.IsChildOf(click.Transform))
-            Each<IPointerClickHandler>(click, h => h.OnPointerClick(data));
-    }
-
-    static SceneObject? OwnerUpwards<T>(SceneObject start) where T : class
-    {
-        for (var t = start.Transform; t is not null; t = t.Parent)
-            foreach (var c in t.SceneObject.Components)
-                if (c is T && c.IsActiveAndEnabled) return t.SceneObject;
-        return null;
-    }
-
-    static void Each<T>(SceneObject target, Action<T> call) where T : class
-    {
-        foreach (var c in target.Components.ToArray())
-            if (c is T h && c.IsActiveAndEnabled)
-            {
-                try { call(h); }
-                catch (Exception e) { Log.Error($"Error in a pointer handler of {c.GetType().Name}: {e.Message}", e); }
-            }
+            PointerHandlers.Each<IPointerClickHandler>(click, h => h.OnPointerClick(data));
     }
 }
