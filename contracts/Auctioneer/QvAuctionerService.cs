@@ -10,20 +10,10 @@ namespace Token.Contracts.Contracts.QvAuctioner;
 
 /// <summary>Binding of the auctioneer contract. Every transaction sends at once (I F P S) on the client's
 /// default gas limit.</summary>
-public class QvAuctionerService
+public class QvAuctionerService : ContractBinding
 {
-    public IWeb3 Web3 { get; }
 
-    public ContractHandler ContractHandler { get; }
-
-    public string FromAddress { get; set; }
-
-    public QvAuctionerService(IWeb3 web3, string contractAddress, string fromAddress)
-    {
-        Web3 = web3;
-        ContractHandler = web3.Eth.GetContractHandler(ContractAddress.Require(contractAddress));
-        FromAddress = fromAddress;
-    }
+    public QvAuctionerService(IWeb3 web3, string contractAddress, string fromAddress) : base(web3, contractAddress, fromAddress) { }
 
     // Queries
 

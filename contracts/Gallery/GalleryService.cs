@@ -9,20 +9,10 @@ namespace Project.Contracts.Gallery;
 
 /// <summary>Binding of the gallery contract. Request forms estimate and take the estimate as gas limit;
 /// waiting forms send with the client's defaults.</summary>
-public class GalleryService
+public class GalleryService : ContractBinding
 {
-    public IWeb3 Web3 { get; }
 
-    public ContractHandler ContractHandler { get; }
-
-    public string FromAddress { get; set; }
-
-    public GalleryService(IWeb3 web3, string contractAddress, string fromAddress)
-    {
-        Web3 = web3;
-        ContractHandler = web3.Eth.GetContractHandler(ContractAddress.Require(contractAddress));
-        FromAddress = fromAddress;
-    }
+    public GalleryService(IWeb3 web3, string contractAddress, string fromAddress) : base(web3, contractAddress, fromAddress) { }
 
     // Queries
 

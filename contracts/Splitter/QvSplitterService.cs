@@ -11,7 +11,7 @@ namespace Token.Contracts.Contracts.QV_Splitter;
 
 /// <summary>Binding of the splitter contract. Only the split estimates; every other transaction sends on
 /// the client's default gas limit.</summary>
-public class QvSplitterService
+public class QvSplitterService : ContractBinding
 {
     /// <summary>Declared with the binding; the contract's event is described by the record of the same name
     /// in the definition namespace.</summary>
@@ -23,18 +23,8 @@ public class QvSplitterService
 
     static readonly BigInteger WeiPerPart = BigInteger.Pow(10, 13);
 
-    public IWeb3 Web3 { get; }
 
-    public ContractHandler ContractHandler { get; }
-
-    public string FromAddress { get; set; }
-
-    public QvSplitterService(IWeb3 web3, string contractAddress, string fromAddress)
-    {
-        Web3 = web3;
-        ContractHandler = web3.Eth.GetContractHandler(ContractAddress.Require(contractAddress));
-        FromAddress = fromAddress;
-    }
+    public QvSplitterService(IWeb3 web3, string contractAddress, string fromAddress) : base(web3, contractAddress, fromAddress) { }
 
     // Queries
 

@@ -9,22 +9,12 @@ using Token.Contracts.Contracts.QV.ContractDefinition;
 namespace Token.Contracts.Contracts.QV;
 
 /// <summary>Binding of the token contract. Both forms of a transaction prepare their message the same way.</summary>
-public class QvService
+public class QvService : ContractBinding
 {
     static readonly BigInteger MintingWei = BigInteger.Pow(10, 10);
 
-    public IWeb3 Web3 { get; }
 
-    public ContractHandler ContractHandler { get; }
-
-    public string FromAddress { get; set; }
-
-    public QvService(IWeb3 web3, string contractAddress, string fromAddress)
-    {
-        Web3 = web3;
-        ContractHandler = web3.Eth.GetContractHandler(ContractAddress.Require(contractAddress));
-        FromAddress = fromAddress;
-    }
+    public QvService(IWeb3 web3, string contractAddress, string fromAddress) : base(web3, contractAddress, fromAddress) { }
 
     // Queries
 

@@ -10,7 +10,7 @@ using Token.Contracts.Contracts.QV_Trader.ContractDefinition;
 namespace Token.Contracts.Contracts.QV_Trader;
 
 /// <summary>Binding of the trader contract: offers, purchases and the gold token (id 0).</summary>
-public class QvTraderService
+public class QvTraderService : ContractBinding
 {
     /// <summary>Declared with the binding but not part of the trader's interface; nothing decodes it.</summary>
     public class ReturnIntEventDTO : IEventDTO
@@ -21,18 +21,8 @@ public class QvTraderService
 
     static readonly BigInteger WeiPerGold = BigInteger.Pow(10, 10);
 
-    public IWeb3 Web3 { get; }
 
-    public ContractHandler ContractHandler { get; }
-
-    public string FromAddress { get; set; }
-
-    public QvTraderService(IWeb3 web3, string contractAddress, string fromAddress)
-    {
-        Web3 = web3;
-        ContractHandler = web3.Eth.GetContractHandler(ContractAddress.Require(contractAddress));
-        FromAddress = fromAddress;
-    }
+    public QvTraderService(IWeb3 web3, string contractAddress, string fromAddress) : base(web3, contractAddress, fromAddress) { }
 
     // Queries
 
