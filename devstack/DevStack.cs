@@ -20,17 +20,12 @@ public sealed class DevStack : IAsyncDisposable
     public static async Task<DevStack> StartAsync(Func<CameraPoseSample?>? cameraPose = null, bool withChain = true)
     {
         var stack = new DevStack();
-        var root = DevstackFiles.Root;
         async Task Try(string what, Func<Task<IAsyncDisposable>> start)
         {
             try { stack.running.Add(await start()); }
             catch (Exception e) { Console.Error.WriteLine($"devstack: {what} did not start: {e.Message}"); }
         }
-        await Try("localization stand-in", async () => await LocalizationStandIn.StartAsync(new LocalizationStandInOptions
-        {
-            CameraPose = cameraPose,
-            BundleFolder = root is null ? Path.Combine("devstack", "content", "bundles") : Path.Combine(root, "content", "bundles"),
-        }));
+        await Try("localization stand-in", async () => await LocalizationStandIn.StartAsync(new LocalizationStandInOptions { CameraPose = cameraPose }));
         await Try("content server", async () => await ContentStandIn.StartAsync());
         await Try("marker content stand-in", async () => await MarkersStandIn.StartAsync());
         await Try("NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions()));

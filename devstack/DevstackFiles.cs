@@ -1,4 +1,4 @@
-namespace Ovarek.Devstack.ChainConfig;
+namespace Ovarek.Devstack;
 
 /// <summary>Finds files of the devstack folder (the local chain's deployment and seed) whether the stand-ins
 /// run from the devstack folder, from its build output or from a test.</summary>

@@ -14,7 +14,7 @@ public sealed class LocalizationStandInOptions
     public string ContentBaseUrl { get; set; } = DefaultContentBaseUrl;
 
     /// <summary>Folder of model bundles, one "{id}.glb" a bundle.</summary>
-    public string BundleFolder { get; set; } = Path.Combine("devstack", "content", "bundles");
+    public string BundleFolder { get; set; } = DevstackFiles.Resolve(Path.Combine("content", "bundles")) ?? Path.Combine("devstack", "content", "bundles");
 
     /// <summary>The camera pose of the last camera image, when the stand-in runs beside the desktop AR session.</summary>
     public Func<CameraPoseSample?>? CameraPose { get; set; }

@@ -153,19 +153,7 @@ public sealed partial class MarkersStandIn
     };
 
     /// <summary>devstack/content, looking up from the working directory and from the program's folder.</summary>
-    public static string? FindContentFolder()
-    {
-        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
-        {
-            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-            {
-                if (System.IO.File.Exists(Path.Combine(dir.FullName, "Devstack.csproj"))) return Path.Combine(dir.FullName, "content");
-                var nested = Path.Combine(dir.FullName, "devstack");
-                if (System.IO.File.Exists(Path.Combine(nested, "Devstack.csproj"))) return Path.Combine(nested, "content");
-            }
-        }
-        return null;
-    }
+    public static string? FindContentFolder() => DevstackFiles.Resolve("content");
 
     [GeneratedRegex(@"^[A-Za-z0-9_-][A-Za-z0-9_.-]*(/[A-Za-z0-9_-][A-Za-z0-9_.-]*)*$")]
     private static partial Regex SafeRelativePath();

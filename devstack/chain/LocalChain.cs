@@ -38,15 +38,10 @@ public sealed class LocalChain : IDisposable
     }
 
     /// <summary>devstack/chain of the source tree that holds the running program.</summary>
-    public static string FindChainDirectory()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "devstack", "chain");
-            if (File.Exists(Path.Combine(candidate, "start.js"))) return candidate;
-        }
-        throw new DirectoryNotFoundException("devstack/chain was not found above " + AppContext.BaseDirectory);
-    }
+    public static string FindChainDirectory() =>
+        DevstackFiles.Resolve("chain") is { } dir && File.Exists(Path.Combine(dir, "start.js"))
+            ? dir
+            : throw new DirectoryNotFoundException("devstack/chain was not found above " + AppContext.BaseDirectory);
 
     /// <summary>Installs the pinned npm packages when they are missing.</summary>
     public static void EnsureInstalled(string chainDirectory)
