@@ -83,11 +83,15 @@ public static class Program
     /// <summary>The desktop stand-ins for the phone's AR framework, location service and permissions.</summary>
     static void InstallPlatform(Options options)
     {
-        if (options.CameraImage is { } path && !File.Exists(path) && !Directory.Exists(path))
-            Log.Warning($"Camera image {path} not found; showing the simulated street.");
+        var cameraImage = options.CameraImage;
+        if (cameraImage is not null && !File.Exists(cameraImage) && !Directory.Exists(cameraImage))
+        {
+            Log.Warning($"Camera image {cameraImage} not found; showing the simulated street.");
+            cameraImage = null;
+        }
         var session = new DesktopArSession(new DesktopArSessionOptions
         {
-            CameraImagePath = options.CameraImage is { } p && (File.Exists(p) || Directory.Exists(p)) ? p : null,
+            CameraImagePath = cameraImage,
             Posters = Ovarek.App.Markers.MarkerStreet.Posters(),
         });
         ArPlatform.Session = session;
