@@ -6,6 +6,7 @@ namespace Ovarek.Facades;
 /// cancellation, from <see cref="FacadeSettings"/>.</summary>
 internal static class FacadeHttp
 {
+#pragma warning disable RS0030 // This is that client.
     public static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
@@ -13,6 +14,7 @@ internal static class FacadeHttp
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
     })
     { Timeout = Timeout.InfiniteTimeSpan };
+#pragma warning restore RS0030
 
     /// <summary>Cancels after the request time-out; a file upload gets the longer upload time-out.</summary>
     public static CancellationTokenSource Deadline(bool upload = false) =>
