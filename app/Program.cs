@@ -108,6 +108,7 @@ public static class Program
         loop.Scenes.Register(SceneNames.Intro, SceneNames.IntroIndex, IntroScene.Build);
         loop.Scenes.Register(SceneNames.Main, SceneNames.MainIndex, MainScene.Build);
         Ovarek.App.Markers.MarkerSceneBuilder.Register(loop);
+        Ovarek.Nft.Screens.NftScenes.Register(loop);
     }
 
     static FileLogSink? OpenLogFile()
