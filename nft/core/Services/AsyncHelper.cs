@@ -16,7 +16,9 @@ public static class AsyncHelper
     {
         var task = Factory.StartNew(func).Unwrap();
         Wait(task);
+#pragma warning disable RS0030 // Finished: reading the result does not block.
         return task.Result;
+#pragma warning restore RS0030
     }
 
     /// <summary>Runs <paramref name="operation"/> on a worker and hands its result to <paramref name="action"/>
@@ -41,7 +43,9 @@ public static class AsyncHelper
     static void Wait(Task task)
     {
         // Blocking on purpose: this helper exists for callers that cannot await.
+#pragma warning disable RS0030
         try { task.Wait(); }
+#pragma warning restore RS0030
         catch (AggregateException e) when (e.InnerExceptions.Count == 1)
         {
             ExceptionDispatchInfo.Capture(e.InnerException!).Throw();
