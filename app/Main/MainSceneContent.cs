@@ -32,6 +32,7 @@ public static class MainSceneContent
         var models = manager.AddComponent<ModelManager>();
         models.bundleSource = new MediaBundleSource(ModelBundleCache.Default);
         manager.AddComponent<PlaneManager>();
+        manager.AddComponent<StickerManager>();
         AnchoredObjectTemplates.Build(placement, models);
         manager.SetActive(true);
         return manager;

@@ -16,16 +16,6 @@ public class PlacementFrameBenchmark
     Camera camera = null!;
     readonly List<(Renderer renderer, Matrix4x4 world)> drawList = new(4096);
 
-    sealed class Client : ILocalizationClient
-    {
-        public LocalizationCallback? Pending;
-        public bool editorTestMode => false;
-        public float globalTimer => 0;
-        public void ARLocation(LocalizationCallback callback) => Pending = callback;
-        public LocalizationStatus getLocalizationStatus() => LocalizationStatus.Ready;
-        public string GetApiURL() => "http://127.0.0.1:9";
-    }
-
     sealed class Bundles : IModelBundleSource, IModelBundle
     {
         public string Name => "model";
@@ -60,26 +50,14 @@ public class PlacementFrameBenchmark
         BuildSettings.Override(AnchoredObjectBuilder.ContentServerSetting, "http://127.0.0.1:9");
         ButtonImageLoader.FallbackCache.TryAdd(TextureLoader.CacheFileName(AnchoredObjectBuilder.DefaultImageUrl, null), new Texture2D(64, 32));
 
-        var cam = new SceneObject("AR Camera") { Tag = SceneLookup.MainCameraTag };
-        camera = cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 1.6f, -2);
-
-        var manager = new SceneObject("Manager") { Tag = SceneLookup.ManagerTag };
-        manager.SetActive(false);
-        var models = manager.AddComponent<ModelManager>();
-        models.bundleSource = new Bundles();
-        manager.AddComponent<PlaneManager>();
-        var placement = manager.AddComponent<GetPlaceHoldersDev>();
-        var client = new Client();
-        placement.kvapi = client;
-        AnchoredObjectTemplates.Build(placement, models);
-        manager.SetActive(true);
-        loop.Step(0);
-
-        placement.startLocalization();
-        var zero = new SceneObject("Zero");
-        client.Pending!("bench", zero.Transform, Stickers());
-        SceneObject.Destroy(zero);
+        var scene = BenchScene.Build(loop, (manager, models) =>
+        {
+            models.bundleSource = new Bundles();
+            manager.AddComponent<PlaneManager>();
+        });
+        camera = scene.Camera;
+        var placement = scene.Placement;
+        scene.Localize(Stickers());
         placement.turnOffPlaceHolders(true);
         for (int i = 0; i < 120; i++) loop.Step(1.0 / 60);
 
