@@ -110,13 +110,13 @@ public abstract class PlacementTest : IDisposable
 public sealed class FakeLocalizationClient : ILocalizationClient
 {
     public List<long> Calls { get; } = [];
-    Action<string?, Transform?, StickerInfo[]?>? pending;
+    LocalizationCallback? pending;
     public LocalizationStatus Status { get; set; } = LocalizationStatus.NotStarted;
     public bool editorTestMode { get; set; }
     public float globalTimer { get; set; }
     public string ApiUrl { get; set; } = "http://127.0.0.1:9";
 
-    public void ARLocation(Action<string?, Transform?, StickerInfo[]?> callback)
+    public void ARLocation(LocalizationCallback callback)
     {
         Calls.Add(FrameLoop.Current.FixedStepCount);
         Status = LocalizationStatus.GetGPSData;
