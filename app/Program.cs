@@ -75,6 +75,8 @@ public static class Program
     }
 
     /// <summary>The local stand-in servers, in this process so the localization stand-in sees the AR camera.</summary>
+    // Before the frame loop starts and after it has ended, nothing else runs on this thread: blocking is fine.
+#pragma warning disable RS0030
     static DevstackHandle StartDevstack(DevStackPorts ports)
     {
         var stack = DevStack.StartAsync(
@@ -102,6 +104,7 @@ public static class Program
     {
         public void Dispose() => stack.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
     }
+#pragma warning restore RS0030
 
     /// <summary>The desktop stand-ins for the phone's AR framework, location service and permissions.</summary>
     static void InstallPlatform(Options options)
@@ -128,6 +131,7 @@ public static class Program
         loop.Scenes.Register(SceneNames.Intro, SceneNames.IntroIndex, IntroScene.Build);
         loop.Scenes.Register(SceneNames.Main, SceneNames.MainIndex, MainScene.Build);
         Ovarek.App.Markers.MarkerSceneBuilder.Register(loop);
+        Ovarek.Nft.Screens.NftScenes.Register(loop);
     }
 
     static FileLogSink? OpenLogFile()

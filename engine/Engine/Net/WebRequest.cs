@@ -248,6 +248,8 @@ public sealed class WebRequest : IDisposable
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };
         // Each request carries its own time-out.
+#pragma warning disable RS0030 // The web requests' one client.
         return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+#pragma warning restore RS0030
     }
 }
