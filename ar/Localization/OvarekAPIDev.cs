@@ -50,7 +50,7 @@ public sealed class OvarekAPIDev : Component
     public LocalizationStatus localizationStatus = LocalizationStatus.NotStarted;
 
     /// <summary>Result callback: (reconstruction id, origin transform, objects), or all none after a failure.</summary>
-    public Action<string?, Transform?, StickerInfo[]?>? getStickersAction;
+    public LocalizationCallback? getStickersAction;
 
     public float serverTimer;
     public float globalTimer = -1f;
@@ -166,14 +166,14 @@ public sealed class OvarekAPIDev : Component
 
     // ---- localization ----
 
-    public void ARLocation(Action<string?, Transform?, StickerInfo[]?> callback)
+    public void ARLocation(LocalizationCallback callback)
     {
         getStickersAction = callback;
         StartRoutine(Locate(firstLocalization));
     }
 
     /// <summary>Waits for a location fix (at most <see cref="MaxGpsWaits"/> waits of 1 s) and hands it on.</summary>
-    public IEnumerator Locate(Action<float, float, float, string?, Action<string?, Transform?, StickerInfo[]?>?> fixCallback)
+    public IEnumerator Locate(Action<float, float, float, string?, LocalizationCallback?> fixCallback)
     {
         Log.Info("Started Locate GPS");
         uim?.statusDebug("Locating GPS");
@@ -216,7 +216,7 @@ public sealed class OvarekAPIDev : Component
         uim?.statusDebug("Located GPS");
     }
 
-    public void firstLocalization(float latitude, float longitude, float hdop, string? path, Action<string?, Transform?, StickerInfo[]?>? callback)
+    public void firstLocalization(float latitude, float longitude, float hdop, string? path, LocalizationCallback? callback)
     {
         byte[]? image;
         if (editorTestMode)
@@ -368,7 +368,7 @@ public sealed class OvarekAPIDev : Component
         SceneObject.Destroy(zero);
     }
 
-    static void Deliver(Action<string?, Transform?, StickerInfo[]?>? callback, string? id, Transform? zero, StickerInfo[]? stickers)
+    static void Deliver(LocalizationCallback? callback, string? id, Transform? zero, StickerInfo[]? stickers)
     {
         try
         {

@@ -227,7 +227,7 @@ public sealed class GetPlaceHoldersDev : Component
 
     // ---- answers ----
 
-    public Action<string?, Transform?, StickerInfo[]?> GetShowPlaceHolders() => (id, zeroP, stickers) => showPlaceHolders(id, zeroP, stickers);
+    public LocalizationCallback GetShowPlaceHolders() => (id, zeroP, stickers) => showPlaceHolders(id, zeroP, stickers);
 
     public void showPlaceHolders(string? id, Transform? zeroP, StickerInfo[]? stickers)
     {

@@ -9,7 +9,7 @@ public interface ILocalizationClient
     bool editorTestMode { get; }
     /// <summary>Starts one localization. The callback hears its answer: the reconstruction id, its origin in the AR
     /// world (a temporary object, valid during the call) and its objects; all three null after a failed one.</summary>
-    void ARLocation(Action<string?, Transform?, StickerInfo[]?> callback);
+    void ARLocation(LocalizationCallback callback);
     LocalizationStatus getLocalizationStatus();
     /// <summary>Base URL of the current localization server, without a trailing "/".</summary>
     string GetApiURL();

@@ -14,7 +14,7 @@ public sealed class LocalizationClient(OvarekAPIDev client) : ILocalizationClien
 
     public OvarekAPIDev Client { get; } = client;
     public bool editorTestMode => Client.editorTestMode;
-    public void ARLocation(Action<string?, Transform?, StickerInfo[]?> callback) => Client.ARLocation(callback);
+    public void ARLocation(LocalizationCallback callback) => Client.ARLocation(callback);
     public LocalizationStatus getLocalizationStatus() => Client.getLocalizationStatus();
     public string GetApiURL() => Client.GetApiURL();
     public float globalTimer => Client.globalTimer;

@@ -61,10 +61,10 @@ public static class PlacementScene
 
     public sealed class Client : ILocalizationClient
     {
-        public Action<string?, Transform?, StickerInfo[]?>? Pending;
+        public LocalizationCallback? Pending;
         public bool editorTestMode => false;
         public float globalTimer => 0;
-        public void ARLocation(Action<string?, Transform?, StickerInfo[]?> callback) => Pending = callback;
+        public void ARLocation(LocalizationCallback callback) => Pending = callback;
         public LocalizationStatus getLocalizationStatus() => LocalizationStatus.Ready;
         public string GetApiURL() => "http://127.0.0.1:9";
     }

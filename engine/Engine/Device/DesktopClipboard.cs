@@ -26,7 +26,7 @@ public sealed class DesktopClipboard : IClipboard
     {
         get
         {
-            if (FindTool() is { } tool && ExternalTool.Run(tool.Path, tool.Read, null, readOutput: true, ToolTimeout) is { } shared)
+            if (FindTool() is { } tool && ChildProcess.TryRun(tool.Path, tool.Read, ToolTimeout) is { } shared)
                 return shared;
             lock (gate) return text;
         }
@@ -34,14 +34,14 @@ public sealed class DesktopClipboard : IClipboard
         {
             var copy = value ?? "";
             lock (gate) text = copy;
-            if (FindTool() is { } tool) ExternalTool.Run(tool.Path, tool.Write, copy, readOutput: false, ToolTimeout);
+            if (FindTool() is { } tool) ChildProcess.TryRun(tool.Path, tool.Write, ToolTimeout, input: copy, readOutput: false);
         }
     }
 
     (string Path, string[] Read, string[] Write)? FindTool()
     {
         foreach (var (name, read, write) in Tools)
-            if (ExternalTool.Find(name, searchPath) is { } path) return (path, read, write);
+            if (ChildProcess.Find(name, searchPath) is { } path) return (path, read, write);
         return null;
     }
 }

@@ -23,7 +23,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
             Log.Warning($"Refused to open \"{url}\": only absolute http and https addresses are opened.");
             return false;
         }
-        var tool = ExternalTool.Find(Tool, searchPath);
+        var tool = ChildProcess.Find(Tool, searchPath);
         if (tool is null)
         {
             Log.Warning($"Cannot open {uri.AbsoluteUri}: {Tool} is not installed.");
@@ -31,7 +31,7 @@ public sealed class DesktopUrlOpener : IUrlOpener
         }
         try
         {
-            ExternalTool.Launch(ExternalTool.StartInfo(tool, [uri.AbsoluteUri]));
+            ChildProcess.Launch(ChildProcess.StartInfo(tool, [uri.AbsoluteUri], redirectOutput: false, redirectError: false));
             return true;
         }
         catch (Exception e) when (e is Win32Exception or IOException or InvalidOperationException)

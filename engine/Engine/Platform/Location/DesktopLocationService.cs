@@ -75,7 +75,7 @@ public sealed class DesktopLocationService : ILocationService
     {
         var o = origin!.Value;
         var p = cameraPosition();
-        var (lat, lon, h) = EnuToWgs84.Convert(o.Latitude, o.Longitude, OriginHeight, p.X, p.Z, p.Y);
+        var (lat, lon, h) = Geodesy.EnuToGeodetic(o.Latitude, o.Longitude, OriginHeight, p.X, p.Z, p.Y);
         return new LocationData(lat, lon, h, o.HorizontalAccuracy, clock().ToUnixTimeMilliseconds() / 1000.0);
     }
 }
