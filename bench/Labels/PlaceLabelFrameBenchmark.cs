@@ -22,13 +22,12 @@ public class PlaceLabelFrameBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        loop = new FrameLoop();
-        ArPlatform.Session = new ScriptedArSession();
-        var scene = BenchScene.Build(loop, (m, _) => manager = m.AddComponent<StickerManager>());
-        camera = scene.Camera.Transform;
-        var placement = scene.Placement;
-        scene.Localize(Stickers());
+        (loop, var cam, var placement, var client) = PlacementScene.Open();
+        camera = cam.Transform;
+        manager = placement.SceneObject.AddComponent<StickerManager>();
+        var zero = new SceneObject("Zero");
+        client.Pending!("bench", zero.Transform, Stickers());
+        SceneObject.Destroy(zero);
         for (int i = 0; i < 30; i++) loop.Step(1.0 / 60);
 
         labels = placement.stickerObjects.Select(o => o.GetComponent<StickerController>()!).ToArray();
