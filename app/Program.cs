@@ -66,6 +66,8 @@ public static class Program
     }
 
     /// <summary>The local stand-in servers, in this process so the localization stand-in sees the AR camera.</summary>
+    // Before the frame loop starts and after it has ended, nothing else runs on this thread: blocking is fine.
+#pragma warning disable RS0030
     static DevstackHandle StartDevstack()
     {
         var stack = DevStack.StartAsync(
@@ -79,6 +81,7 @@ public static class Program
     {
         public void Dispose() => stack.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
     }
+#pragma warning restore RS0030
 
     /// <summary>The desktop stand-ins for the phone's AR framework, location service and permissions.</summary>
     static void InstallPlatform(Options options)

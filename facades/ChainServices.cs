@@ -17,10 +17,10 @@ internal static class ChainServices
     /// afresh on every call; a missing or malformed one fails here, before any contract call.</summary>
     public static async Task<string> GetContractAddressAsync(string key, string network)
     {
-        using var http = new HttpClient();
-        using var response = await http.GetAsync(FacadeSettings.BlockchainServiceUrl + "/config").ConfigureAwait(false);
+        using var deadline = FacadeHttp.Deadline();
+        using var response = await FacadeHttp.Client.GetAsync(FacadeSettings.BlockchainServiceUrl + "/config", deadline.Token).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
-        var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        var body = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
         var document = JsonNode.Parse(body) as JsonObject
             ?? throw new InvalidOperationException("The blockchain configuration is not a JSON object.");
         if (document[key] is not JsonObject perNetwork)
@@ -72,10 +72,10 @@ internal static class ChainServices
 
     static async Task<string> RequestGasPriceAsync(string member, string network)
     {
-        using var http = new HttpClient();
-        using var response = await http.GetAsync(FacadeSettings.BlockchainServiceUrl + "/showEtherscanGasPice?network=" + network).ConfigureAwait(false);
+        using var deadline = FacadeHttp.Deadline();
+        using var response = await FacadeHttp.Client.GetAsync(FacadeSettings.BlockchainServiceUrl + "/showEtherscanGasPice?network=" + network, deadline.Token).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
-        var body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+        var body = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
         var node = (JsonNode.Parse(body) as JsonObject)?[member]
             ?? throw new InvalidOperationException($"The gas-price answer has no \"{member}\".");
         return node is JsonValue v && v.TryGetValue<string>(out var s) ? s : node.ToJsonString();

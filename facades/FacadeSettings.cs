@@ -18,6 +18,12 @@ public static class FacadeSettings
     /// <summary>The marketplace's test-network site that token links point at.</summary>
     public static string MarketplaceUrl { get; set; } = "https://testnets.opensea.io";
 
+    /// <summary>How long a request to one of these services may take.</summary>
+    public static TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>How long a token file upload may take.</summary>
+    public static TimeSpan UploadTimeout { get; set; } = TimeSpan.FromMinutes(5);
+
     /// <summary>A gas price above this (wei) fails the transaction before anything is sent.</summary>
     public static BigInteger MaxGasPriceWei { get; set; } = BigInteger.Parse("1000000000000"); // 1000 gwei
 }

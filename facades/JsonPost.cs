@@ -31,13 +31,13 @@ internal static class JsonPost
     /// thread; a status of 400 or above fails.</summary>
     public static string Send(string url, string json)
     {
-        using var http = new HttpClient();
+        using var deadline = FacadeHttp.Deadline();
         using var request = new HttpRequestMessage(HttpMethod.Post, url)
         {
             Content = new StringContent(json, new UTF8Encoding(false), "application/json"),
         };
-        using var response = http.Send(request);
-        using var reader = new StreamReader(response.Content.ReadAsStream());
+        using var response = FacadeHttp.Client.Send(request, deadline.Token);
+        using var reader = new StreamReader(response.Content.ReadAsStream(deadline.Token));
         var body = reader.ReadToEnd();
         if ((int)response.StatusCode >= 400)
             throw new HttpRequestException($"POST {url} answered {(int)response.StatusCode}: {body}", null, response.StatusCode);

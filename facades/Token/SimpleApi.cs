@@ -168,10 +168,10 @@ public class SimpleApi
                         form.Add(Extensions.CreateFileContent(others[i], otherMetaFileName[i], OctetStream));
                 }
 
-                using var http = new HttpClient();
-                using var response = await http.PostAsync(baseUrl + "/uploadMetafiles", form).ConfigureAwait(false);
+                using var deadline = FacadeHttp.Deadline(upload: true);
+                using var response = await FacadeHttp.Client.PostAsync(baseUrl + "/uploadMetafiles", form, deadline.Token).ConfigureAwait(false);
                 response.EnsureSuccessStatusCode();
-                var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync().ConfigureAwait(false)) as JsonObject;
+                var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false)) as JsonObject;
                 var stored = (answer?["Uploaded Filenames"] as JsonArray)?.Select(n => n?.GetValue<string>() ?? "").ToList()
                     ?? throw new InvalidOperationException("The upload answer has no \"Uploaded Filenames\".");
                 var parts = 1 + (streamAnimation is null ? 0 : 1) + others.Count;

@@ -167,7 +167,7 @@ public sealed class ResourceManager : Component
             this.LogError(download.Exception?.GetBaseException().Message ?? "The download was cancelled");
             return true;
         }
-        var result = download.Result;
+        var result = CompletedTask.ResultOf(download);
         if (!result.Succeeded)
         {
             this.LogError(result.Error ?? "The download failed");

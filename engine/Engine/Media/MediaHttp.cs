@@ -4,6 +4,7 @@ namespace Ovarek.Engine;
 /// so connections are pooled; each call sets its own time-out.</summary>
 static class MediaHttp
 {
+#pragma warning disable RS0030 // The media downloads' one client.
     public static readonly HttpClient Client = new(new SocketsHttpHandler
     {
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
@@ -12,6 +13,7 @@ static class MediaHttp
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+#pragma warning restore RS0030
 
     /// <summary>Only absolute http and https addresses are fetched; anything else (files, other schemes) is refused.</summary>
     public static bool TryParseWebUrl(string? url, out Uri uri, out string error)

@@ -18,7 +18,7 @@ public sealed class WebRequestOperation : IYieldWait
     public bool KeepWaiting => !Task.IsCompleted;
 
     /// <summary>The outcome once done, null before.</summary>
-    public WebResponse? Response => Task.IsCompletedSuccessfully ? Task.Result : null;
+    public WebResponse? Response => Task.IsCompletedSuccessfully ? CompletedTask.ResultOf(Task) : null;
 
     /// <summary>Share of the body received, 0 to 1.</summary>
     public float Progress => Request.DownloadProgress;

@@ -94,6 +94,8 @@ static class ChildProcess
                 // The child ended without reading; its exit code tells.
             }
         }
+        // The helpers' callers are synchronous by their nature (a clipboard read, a probe); the wait is bounded.
+#pragma warning disable RS0030
         if (!process.WaitForExit(timeout) || !output.Wait(timeout))
         {
             Kill(process);
@@ -101,6 +103,7 @@ static class ChildProcess
         }
         process.WaitForExit();
         lock (error) return (process.ExitCode, output.Result, error.ToString().Trim());
+#pragma warning restore RS0030
     }
 
     /// <summary>The output of a run that ended with exit code 0, or null when it failed, could not start or ran

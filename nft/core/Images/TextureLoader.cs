@@ -87,7 +87,7 @@ public sealed class TextureLoader
         {
             var read = File.ReadAllBytesAsync(cachedFile!);
             yield return new WaitForTask(read);
-            if (read.IsCompletedSuccessfully) bytes = read.Result;
+            if (read.IsCompletedSuccessfully) bytes = CompletedTask.ResultOf(read);
             else error = read.Exception?.GetBaseException().Message ?? "The cached file could not be read.";
         }
         else
