@@ -1,4 +1,3 @@
-using System.Collections;
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Models;
 using Ovarek.Engine;
@@ -53,15 +52,8 @@ public class NftShortPropertiesUIManager : UIManager
     public async Task HideAsync()
     {
         if (ReturnAction is { } refreshBelow) await refreshBelow();
-        if (IsAlive(this) && SceneObject.ActiveInHierarchy) StartRoutine(AnimateAndClose());
-    }
-
-    IEnumerator AnimateAndClose()
-    {
-        _shortPropertiesAnimator?.SetBool(Constants.ShortPropertiesAnimatorOpenParameter, false);
-        _backgroundAnimator?.SetBool(Constants.ShortPropertiesBackgroundAnimatorIsOnParameter, false);
-        yield return new WaitForSeconds(_backgroundAnimator?.GetCurrentAnimatorStateInfo(0).Length ?? 0);
-        _shortPropertiesCanvas?.SceneObject.SetActive(false);
+        ScreenClose.Start(this, _shortPropertiesCanvas, _shortPropertiesAnimator, Constants.ShortPropertiesAnimatorOpenParameter,
+            _backgroundAnimator, Constants.ShortPropertiesBackgroundAnimatorIsOnParameter);
     }
 
     public void FillProperties()

@@ -1,6 +1,6 @@
-using System.Collections;
 using System.Numerics;
 using NftSdkApi.Scripts;
+using NftSdkApi.Scripts.Enums;
 using NftSdkApi.Scripts.Mappers;
 using NftSdkApi.Scripts.Mappers.Interfaces;
 using NftSdkApi.Scripts.Models;
@@ -231,16 +231,11 @@ public class PropertiesUIManager : UIManager
         if (_removeTokenConfirmUIManager is not null) await _removeTokenConfirmUIManager.Show();
     }
 
-    public void OnExitClick() => StartRoutine(AnimateAndUnloadScene());
+    public void OnExitClick() => AnimateAndUnloadScene();
 
-    IEnumerator AnimateAndUnloadScene()
-    {
-        _propertiesAnimator?.SetBool(Constants.PropertiesAnimatorOpenParameter, false);
-        _backgroundAnimator?.SetBool(Constants.PropertiesBackgroundAnimatorIsOnParameter, false);
-        yield return new WaitForSeconds(_backgroundAnimator?.GetCurrentAnimatorStateInfo(0).Length ?? 0);
-        _propertiesCanvas?.SceneObject.SetActive(false);
-        NftSceneOpener.UnloadNftScene();
-    }
+    void AnimateAndUnloadScene() =>
+        ScreenClose.Start(this, _propertiesCanvas, _propertiesAnimator, Constants.PropertiesAnimatorOpenParameter,
+            _backgroundAnimator, Constants.PropertiesBackgroundAnimatorIsOnParameter, NftSceneOpener.UnloadNftScene);
 
     public void OnSellClick() => Handlers.Forget(OnSellClickAsync());
 
@@ -274,7 +269,7 @@ public class PropertiesUIManager : UIManager
         if (isGallery) await UpdatePrice(token, outcome.Price);
         else await AddOffer(token, outcome.Price);
         await RequireLoadingPanel().ChangeLoadingPanelState(false, null);
-        StartRoutine(AnimateAndUnloadScene());
+        AnimateAndUnloadScene();
     }
 
     async Task AddOffer(NftObject token, decimal price)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using NftSdkApi.Scripts;
+using NftSdkApi.Scripts.Enums;
 using NftSdkApi.Scripts.Mappers;
 using NftSdkApi.Scripts.Mappers.Interfaces;
 using NftSdkApi.Scripts.Models;
