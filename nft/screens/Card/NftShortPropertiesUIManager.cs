@@ -27,9 +27,6 @@ public class NftShortPropertiesUIManager : UIManager
     public SceneObject? _removeFromLocationGroup { get; set; }
     public RemoveLocationUIManager? _removeLocationUIManager { get; set; }
 
-    /// <summary>The id of the AR object shown in the AR view for a token (same contract and id), or none; by
-    /// default the token labels are asked.</summary>
-    public Func<NftObject, int?>? FindShownArObject { get; set; }
 
     TextureLoader Loader => _textureLoader ??= new TextureLoader();
 
@@ -78,7 +75,7 @@ public class NftShortPropertiesUIManager : UIManager
         }
         var context = NftAppParameters.Instance;
         var token = context?.CurrentNftObject;
-        var shown = token is null ? null : (FindShownArObject ?? ShownInArView)(token);
+        var shown = token is null ? null : ShownInArView(token);
         _removeFromLocationGroup?.SetActive(shown is not null);
         if (context?.CurrentArObject is { } current) current.ArId = shown ?? 0;
         return Task.CompletedTask;
@@ -99,5 +96,6 @@ public class NftShortPropertiesUIManager : UIManager
         await dialog.Show();
     }
 
-    static int? ShownInArView(NftObject token) => null;
+    static int? ShownInArView(NftObject token) =>
+        MarkerManager.Instance?.GetMarkerByNftId(token.Contract?.Address, token.NftId)?.ArId;
 }

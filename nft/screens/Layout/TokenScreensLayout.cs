@@ -25,10 +25,10 @@ public static class TokenScreensLayout
         RemoveTokenLinkConfirmUIManager RemoveTokenLinkConfirm,
         LoadingPanelManager LoadingPanel);
 
-    public static Screens Build()
+    /// <summary>Builds the screens around the scene's loading panel.</summary>
+    public static Screens Build(LoadingPanelManager loading)
     {
         var manager = new SceneObject(ManagerObjectName);
-        var loading = NftWidgets.LoadingPanel();
         var confirm = BuildTokenConfirm(manager, loading);
         var select = BuildTokenSelect(manager, confirm);
         var noLink = BuildNoTokenLink(manager, select);
