@@ -33,6 +33,8 @@ public static class MainSceneContent
         models.bundleSource = new MediaBundleSource(ModelBundleCache.Default);
         manager.AddComponent<PlaneManager>();
         manager.AddComponent<StickerManager>();
+        manager.AddComponent<Ovarek.Nft.Screens.MarkerManager>();
+        placement.tokenObjects = new TokenObjects();
         AnchoredObjectTemplates.Build(placement, models);
         manager.SetActive(true);
         return manager;
