@@ -124,6 +124,7 @@ public static class Program
         ArPlatform.Location = DesktopLocationService.FromOption(options.Gps, () => session.CameraPose.Position);
         ArPlatform.Permissions = new DesktopPermissions();
         OvarekAPIDev.JpegEncoder = ImageCodec.EncodeJpeg;
+        _ = ImageCodec.JpegEncoder; // logs which encoder runs
     }
 
     public static void RegisterScenes(FrameLoop loop)

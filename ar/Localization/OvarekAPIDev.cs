@@ -60,7 +60,8 @@ public sealed class OvarekAPIDev : Component
     public ServerURLs? URLs;
 
     readonly LocalizationAnswerParser parser = new();
-    HashSet<int> loadedNftIds = [];
+    readonly HashSet<int> loadedNftIds = [];
+    readonly HashSet<RecoInfo> harvestedRecos = new(ReferenceEqualityComparer.Instance);
     double serverTimeReceivedAt;
 
     /// <summary>Encodes the camera image (RGBA rows top to bottom, width, height, quality) as JPEG; the host
@@ -470,17 +471,18 @@ public sealed class OvarekAPIDev : Component
 
     public void RemoveFromLoadedNftIds(int objectId) => loadedNftIds.Remove(objectId);
 
-    /// <summary>The loaded ids; when none are known yet, the integer sticker ids of the cache's token-bound objects.</summary>
+    /// <summary>The loaded ids, joined by the integer sticker ids of the token-bound objects of every reconstruction
+    /// that arrived since the last call. Each reconstruction is read once, so an id removed later stays removed.</summary>
     public HashSet<int> GetLoadedNFTStickersIds()
     {
-        if (loadedNftIds.Count > 0) return loadedNftIds;
-        var rebuilt = new HashSet<int>();
         foreach (var reco in recoList)
+        {
+            if (!harvestedRecos.Add(reco)) continue;
             foreach (var sticker in reco.stickerArray ?? [])
-                if (sticker.source == "nft-api" &&
+                if (sticker?.source == "nft-api" &&
                     int.TryParse(sticker.sId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
-                    rebuilt.Add(id);
-        loadedNftIds = rebuilt;
+                    loadedNftIds.Add(id);
+        }
         return loadedNftIds;
     }
 

@@ -139,7 +139,7 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     }
 
     [Fact]
-    public void Loaded_token_ids_are_rebuilt_from_the_cache_only_when_empty()
+    public void Every_new_reconstruction_adds_its_token_ids_once_and_removed_ids_stay_removed()
     {
         var client = AddClient(server.BaseUrl);
         Assert.Empty(client.GetLoadedNFTStickersIds());
@@ -154,12 +154,14 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
                 new StickerInfo { source = "", sId = "77" },
             ],
         });
-        client.recoList.Add(new RecoInfo { id = "6", stickerArray = [new StickerInfo { source = "nft-api", sId = "9003" }] });
-        Assert.Equal([9001, 9003], client.GetLoadedNFTStickersIds().Order());
+        Assert.Equal([9001], client.GetLoadedNFTStickersIds().Order());
 
         client.RemoveFromLoadedNftIds(9001);
         client.RemoveFromLoadedNftIds(4);
         client.AddToLoadedNftIds("42");
+        // A second reconstruction arrives while the set is not empty: its objects join it.
+        client.recoList.Add(new RecoInfo { id = "6", stickerArray = [new StickerInfo { source = "nft-api", sId = "9003" }] });
+        Assert.Equal([42, 9003], client.GetLoadedNFTStickersIds().Order());
         Assert.Equal([42, 9003], client.GetLoadedNFTStickersIds().Order());
         Assert.Throws<FormatException>(() => client.AddToLoadedNftIds("12a"));
     }
