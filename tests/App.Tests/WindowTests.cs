@@ -57,8 +57,8 @@ public class WindowTests
         Assert.True(card > 500, $"only {card} card pixels; log:\n{output[^Math.Min(output.Length, 3000)..]}");
         Assert.Contains("ARcam x = ", output);
         Assert.DoesNotContain("Can't localize client or no stickers", output);
-        // Sky above the street.
-        var sky = Pixel(img, img.Width / 2, img.Height / 20);
+        // Sky above the street, between the status line and the intro card.
+        var sky = Pixel(img, img.Width / 2, img.Height * 17 / 100);
         Assert.True(sky.b > sky.r, $"sky pixel {sky}");
         File.Delete(shot);
     }
