@@ -31,6 +31,9 @@ public static class MainSceneContent
         var models = manager.AddComponent<ModelManager>();
         models.bundleSource = new MediaBundleSource(ModelBundleCache.Default);
         manager.AddComponent<PlaneManager>();
+        manager.AddComponent<StickerManager>();
+        manager.AddComponent<Ovarek.Nft.Screens.MarkerManager>();
+        placement.tokenObjects = new TokenObjects();
         var ui = manager.AddComponent<UIManager>();
         manager.AddComponent<GetNearObjects>();
         manager.AddComponent<LocationSet>();

@@ -11,3 +11,12 @@ public interface ITokenLabels
     void RemoveMarkerRoot(int arId);
     void UpdateVisibility();
 }
+
+/// <summary>The scene's token-label manager as the interface sees it.</summary>
+public sealed class MarkerManagerLabels(MarkerManager markers) : ITokenLabels
+{
+    public Task<MarkerUpdateResult> UpdateMarkerValues(int arId) => markers.UpdateMarkerValues(arId);
+    public void RemoveMarker(int arId) => markers.RemoveMarker(arId);
+    public void RemoveMarkerRoot(int arId) => markers.RemoveMarkerRoot(arId);
+    public void UpdateVisibility() => markers.UpdateVisibility();
+}

@@ -70,10 +70,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public StickerInfo? stickerInfoForPanel;
     public Action<bool>? stickerDeActivate;
 
-    /// <summary>The labels of token-bound objects; without them there is nothing to refresh.</summary>
+    /// <summary>The labels of token-bound objects; the scene's label manager unless set.</summary>
     public ITokenLabels? tokenLabels;
-    /// <summary>Run before the account scene opens (the token half installs its remover there).</summary>
-    public Action? prepareAccountScene;
     /// <summary>The downloaded-asset cache that the version wipe and the cache control clear.</summary>
     public ModelBundleCache? assetCache;
     /// <summary>Localize once the camera shows a picture, as a first tap on locate would.</summary>
@@ -468,7 +466,7 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
 
     public void OpenUserAccountSettings()
     {
-        prepareAccountScene?.Invoke();
+        RemoveLocationUIManager.ARRemover = new ArRemover();
         var ids = OvarekAPIDev.Instance?.GetLoadedNFTStickersIds() ?? [];
         NftSceneOpener.LoadAccountSceneWithCheck([.. ids]);
     }
@@ -484,7 +482,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public async Task UpdateNftObjectsAsync()
     {
         var client = OvarekAPIDev.Instance;
-        if (tokenLabels is not { } labels || client is null) return;
+        var labels = tokenLabels ?? (MarkerManager.Instance is { } markers ? new MarkerManagerLabels(markers) : null);
+        if (labels is null || client is null) return;
         foreach (var id in client.GetLoadedNFTStickersIds().ToArray())
         {
             switch (await labels.UpdateMarkerValues(id))

@@ -53,6 +53,9 @@ public class NftAppParameters : Component
     public AppEvent<TokenPrePlacement> TokenPrePlacementEvent { get; } = new();
     public BlockchainDocument? BlockchainConfiguration { get; set; }
     public BlockchainService? BlockchainService { get; set; }
+    public SimpleContractService? SimpleContractService { get; set; }
+    public TraderContractService? TraderContractService { get; set; }
+    public GalleryTraderContractService? GalleryTraderContractService { get; set; }
     public ITextureCache? TextureCache { get; set; }
 
     /// <summary>True once start-up has run to its end.</summary>
@@ -137,8 +140,9 @@ public class NftAppParameters : Component
             return;
         }
         var view = new NetworkConfiguration(BlockchainConfiguration!, _network);
-        // The contract services come with a later version; until then none is built for the view.
-        Log.Info($"[NftAppParameters] Contract services are not available yet; none built for {view.Network}.");
+        SimpleContractService = new SimpleContractService(view);
+        TraderContractService = new TraderContractService(view);
+        GalleryTraderContractService = new GalleryTraderContractService(view);
     }
 
     /// <summary>Clears what one visit of the token screens leaves behind.</summary>
@@ -168,6 +172,8 @@ public class NftAppParameters : Component
     public override void OnDestroy()
     {
         if (!IsRegistered) return;
+        TraderContractService = null;
+        GalleryTraderContractService = null;
         TextureCache?.Clear();
         TextureCache = null;
         Instance = null;

@@ -33,6 +33,7 @@ public sealed class WebRequest : IDisposable
     readonly object gate = new();
     WebRequestOperation? operation;
     int timeout;
+    long maxBodyBytes;
     volatile float downloadProgress;
 
     WebRequest(string url, HttpMethod method, byte[]? body = null, string? bodyType = null, MultipartForm? form = null)
@@ -78,6 +79,13 @@ public sealed class WebRequest : IDisposable
 
     /// <summary>Share of the answer body received so far, 0 to 1; stays 0 until the end when the length is unknown.</summary>
     public float DownloadProgress => downloadProgress;
+
+    /// <summary>Largest answer body accepted, in bytes; a longer one ends as a data processing error. 0 means no limit.</summary>
+    public long MaxBodyBytes
+    {
+        get => maxBodyBytes;
+        set => maxBodyBytes = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A size limit cannot be negative.");
+    }
 
     public bool IsDone => operation?.IsDone ?? false;
 
@@ -187,6 +195,7 @@ public sealed class WebRequest : IDisposable
     async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
     {
         var length = content.Headers.ContentLength;
+        if (maxBodyBytes > 0 && length > maxBodyBytes) throw TooLarge();
         await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
         using var received = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
         var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
@@ -196,6 +205,7 @@ public sealed class WebRequest : IDisposable
             while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), token).ConfigureAwait(false)) > 0)
             {
                 received.Write(chunk, 0, read);
+                if (maxBodyBytes > 0 && received.Length > maxBodyBytes) throw TooLarge();
                 if (length > 0) downloadProgress = (float)Math.Min(1.0, received.Length / (double)length.Value);
             }
         }
@@ -205,6 +215,8 @@ public sealed class WebRequest : IDisposable
         }
         return received.ToArray();
     }
+
+    InvalidDataException TooLarge() => new($"The answer is larger than {maxBodyBytes} bytes.");
 
     static Dictionary<string, string> CollectHeaders(HttpResponseMessage answer)
     {

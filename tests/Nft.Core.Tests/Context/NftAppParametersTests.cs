@@ -22,6 +22,26 @@ public class NftAppParametersTests(StandIns standIns) : NftTest, IClassFixture<S
         public WalletEntry? SelectedWallet { get; set; }
         public bool Destroyed { get; private set; }
         public void Destroy() => Destroyed = true;
+
+        // Not used by the context.
+        public WalletSession? Session => null;
+        public bool Connected => false;
+        public IReadOnlyList<string> Accounts => [];
+        public int ChainId => 0;
+        public string? ConnectionUri => null;
+#pragma warning disable CS0067
+        public event Action<WalletSession>? SessionConnected;
+        public event Action? ConnectedEvent;
+        public event Action? Disconnected;
+        public event Action<string>? ConnectionStarted;
+#pragma warning restore CS0067
+        public Task<WalletSession> Connect(int chainId) => throw new NotSupportedException();
+        public Task<WalletSession> ConnectWithUri(string connectionUri) => throw new NotSupportedException();
+        public Task Disconnect() => Task.CompletedTask;
+        public Task<bool> ResumeSession() => Task.FromResult(false);
+        public void OpenDeepLink(WalletEntry? entry) => SelectedWallet = entry;
+        public void OpenSelectedWallet() { }
+        public Nethereum.Web3.Web3? CreateWeb3(string nodeUrl, int chainId) => null;
     }
 
     readonly ScriptedWallet wallet = new();
@@ -78,7 +98,9 @@ public class NftAppParametersTests(StandIns standIns) : NftTest, IClassFixture<S
         Assert.Equal("MetaMask", wallet.SelectedWallet?.Name);
         Assert.True(Logs.Contains(LogLevel.Info, "[NftAppParameters] WalletApp is metamask"));
         Assert.True(Logs.Contains(LogLevel.Info, "[NftAppParameters] App entry is MetaMask"));
-        Assert.True(Logs.Contains(LogLevel.Info, "none built for polygon_main"));
+        Assert.NotNull(context.SimpleContractService);
+        Assert.NotNull(context.TraderContractService);
+        Assert.NotNull(context.GalleryTraderContractService);
         Assert.False(Logs.Contains(LogLevel.Error, "Failed to download"));
     }
 
@@ -111,10 +133,12 @@ public class NftAppParametersTests(StandIns standIns) : NftTest, IClassFixture<S
     public void Changing_the_network_builds_for_the_new_one()
     {
         var context = Create(standIns.Chain.BaseUrl);
-        Logs.Clear();
+        var before = (context.SimpleContractService, context.TraderContractService, context.GalleryTraderContractService);
         context.NetworkName = Network.ethereum_test;
         Assert.Equal(Network.ethereum_test, context.NetworkName);
-        Assert.True(Logs.Contains(LogLevel.Info, "none built for ethereum_test"));
+        Assert.NotSame(before.Item1, context.SimpleContractService);
+        Assert.NotSame(before.Item2, context.TraderContractService);
+        Assert.NotSame(before.Item3, context.GalleryTraderContractService);
         Assert.False(Store.HasKey(Constants.Network)); // the setter leaves the stored choice alone
     }
 
