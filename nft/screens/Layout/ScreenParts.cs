@@ -70,7 +70,7 @@ public static class ScreenParts
     /// <summary>A round "×" control in the top right corner.</summary>
     public static Button CloseButton(Transform parent, Action? onClick, float fromTop = 55)
     {
-        var button = UiBuilder.Button(parent, "Exit", "\u2715", onClick, UiTheme.Field, UiTheme.Text);
+        var button = UiBuilder.Button(parent, NftScenePanel.CloseButtonName, "\u2715", onClick, UiTheme.Field, UiTheme.Text);
         button.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-48, -fromTop), new Vector2(100, 100));
         button.GetComponent<Image>()!.CornerRadius = 50;
         button.Label!.RectTransform.Stretch();
