@@ -312,7 +312,9 @@ public sealed class OvarekAPIDev : Component
         rotationDevice = editorTestMode ? "90" : ImageRotation();
         var body = LocalizationWire.GeoPoseBody(rotationDevice, bytes, new GpsReading(latitude, longitude, accuracy));
         var target = url + LocalizationWire.GeoPosePath;
-        Log.Info("finalJson OSCP = " + body);
+        // The image is the bulk of the body; the log gets its size, not its bytes.
+        Log.Info("finalJson OSCP = " + LocalizationWire.GeoPoseBody(rotationDevice, [], new GpsReading(latitude, longitude, accuracy))
+            .Replace("\"imageBytes\":\"\"", $"\"imageBytes\":\"({bytes.Length} bytes of JPEG)\"", StringComparison.Ordinal));
         Log.Info(target);
         uim?.gpsDebug(latitude, longitude, accuracy);
 

@@ -190,6 +190,24 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     }
 
     [Fact]
+    public void The_geopose_request_logs_the_image_size_not_its_bytes()
+    {
+        var client = AddClient(server.BaseUrl);
+        var jpeg = new byte[3000];
+        Array.Fill(jpeg, (byte)0xAB);
+        string? answer = null;
+        client.StartRoutine(client.UploadJPGwithGPSOSCP(jpeg, server.BaseUrl, 55.75f, 37.61f, 5, (text, _) => answer = text));
+        Assert.True(Loop.StepUntil(() => answer is not null, 10, 0.02, realTime: true));
+
+        var line = Assert.Single(Logs.Messages, m => m.StartsWith("finalJson OSCP = ", StringComparison.Ordinal));
+        Assert.Contains("\"imageBytes\":\"(3000 bytes of JPEG)\"", line);
+        Assert.Contains("\"latitude\":55.75", line);
+        Assert.DoesNotContain(Convert.ToBase64String(jpeg)[..40], string.Concat(Logs.Messages));
+        // The server still gets the image itself.
+        Assert.Equal(jpeg.Length, server.Received[^1].ImageLength);
+    }
+
+    [Fact]
     public void Mode_switches_show_the_method()
     {
         var client = AddClient(server.BaseUrl);
