@@ -193,12 +193,7 @@ public sealed class OvarekAPIDev : Component
         // The desktop camera draws a frame only when asked; it is ready by the time the fix is.
         var camera = m_CameraManager ?? ArPlatform.Session;
         if (!editorTestMode) camera.RequestCameraImage();
-        int waits = MaxGpsWaits;
-        while (location.Status == LocationServiceStatus.Initializing && waits > 0)
-        {
-            yield return new WaitForSeconds(1);
-            waits--;
-        }
+        yield return LocationWait.WhileInitializing(location, MaxGpsWaits, 1);
         // A fix that arrives during the last wait still counts.
         if (location.Status == LocationServiceStatus.Initializing)
         {
