@@ -187,12 +187,7 @@ public sealed class OvarekAPIDev : Component
             yield break;
         }
         location.Start();
-        int waits = MaxGpsWaits;
-        while (location.Status == LocationServiceStatus.Initializing && waits > 0)
-        {
-            yield return new WaitForSeconds(1);
-            waits--;
-        }
+        yield return LocationWait.WhileInitializing(location, MaxGpsWaits, 1);
         // A fix that arrives during the last wait still counts.
         if (location.Status == LocationServiceStatus.Initializing)
         {
