@@ -32,6 +32,7 @@ public static class MainSceneContent
         var models = manager.AddComponent<ModelManager>();
         models.bundleSource = new MediaBundleSource(ModelBundleCache.Default);
         manager.AddComponent<PlaneManager>();
+        manager.AddComponent<StickerManager>();
         manager.AddComponent<Ovarek.Nft.Screens.MarkerManager>();
         placement.tokenObjects = new TokenObjects();
         AnchoredObjectTemplates.Build(placement, models);

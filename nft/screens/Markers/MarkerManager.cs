@@ -123,6 +123,11 @@ public sealed class MarkerManager : Component
     public ArObject? GetMarkerByNftId(System.Numerics.BigInteger nftId) =>
         _markerInfos.Values.FirstOrDefault(ar => ar.Nft is not null && ar.Nft.NftId == nftId);
 
+    /// <summary>The shown object of one token: equal ids in two contracts are two tokens.</summary>
+    public ArObject? GetMarkerByNftId(string? contractAddress, System.Numerics.BigInteger nftId) =>
+        _markerInfos.Values.FirstOrDefault(ar => ar.Nft is { } nft && nft.NftId == nftId &&
+            string.Equals(nft.Contract?.Address, contractAddress, StringComparison.OrdinalIgnoreCase));
+
     /// <summary>Puts label data in place as a load would.</summary>
     internal void SetMarkerData(int kvvId, ArObject ar) => _markerInfos[kvvId] = ar;
 
