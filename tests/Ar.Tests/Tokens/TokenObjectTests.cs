@@ -109,7 +109,8 @@ public class TokenObjectTests : LocalizationLoopTest, IClassFixture<StandIns>
         var (model, loader, enabler, handler) = ImageObject(9002, withLabel: status != OperationStatus.Linked);
         standIns.CacheRequests.Clear();
 
-        enabler.nftOpener.Handle(9002, status, handler);
+        // As the opener does once the screens have gone: on the loop, so that awaits come back to it.
+        Loop.Post(() => enabler.nftOpener.Handle(9002, status, handler));
         Loop.Step(0.02);
         if (fetched) StepUntil(() => CacheCalls(9002).Any());
         Loop.Step(0.02);
@@ -169,7 +170,7 @@ public class TokenObjectTests : LocalizationLoopTest, IClassFixture<StandIns>
             return;
         }
         Assert.Equal(("9003", model), (deleteMenus[0].Id, deleteMenus[0].Target));
-        deleteMenus[0].Confirm!();
+        Loop.Post(deleteMenus[0].Confirm!);
         StepUntil(() => CacheCalls(9003).Count() == 2);
         Assert.Equal(["POST /ars/9003/unbind", "DELETE /ars/9003"], CacheCalls(9003));
         Assert.Null(markers.GetMarkerObject(9003));
