@@ -270,7 +270,7 @@ public static class AccountSceneBuilder
     }
 
     /// <summary>The token list's row with the mark of a token placed here.</summary>
-    static SceneObject TokenRow(Transform parent)
+    public static SceneObject TokenRow(Transform parent)
     {
         var row = TokenRowTemplate.Build(parent, "TokenRow");
         var mark = UiBuilder.Image(row.Transform, "ThisLocation", UiTheme.Accent, 24);
@@ -308,7 +308,8 @@ public static class AccountSceneBuilder
         return history;
     }
 
-    static SceneObject HistoryRow(Transform parent)
+    /// <summary>The history row template, inactive under <paramref name="parent"/>.</summary>
+    public static SceneObject HistoryRow(Transform parent)
     {
         var card = UiBuilder.Image(parent, "TransactionRow", UiTheme.Field, 26);
         Height(card.SceneObject, 150);

@@ -32,6 +32,9 @@ public class TransactionHistoryLoader : Component
     /// <summary>Raised with the number of rows each time the list has been built.</summary>
     public event Action<int>? Listed;
 
+    /// <summary>The status request on its way, if any.</summary>
+    public Task? PendingStatusRequest { get; private set; }
+
     /// <summary>The transaction being polled, if any.</summary>
     public TransactionInfoResponse? PendingTransaction => _pendingTransaction;
 
@@ -122,7 +125,9 @@ public class TransactionHistoryLoader : Component
         while (generation == _generation)
         {
             var request = BlockchainService.GetTransactionStatus(network, transaction.Hash);
+            PendingStatusRequest = request;
             yield return new WaitForTask(request);
+            PendingStatusRequest = null;
             var answer = request.IsCompletedSuccessfully ? CompletedTask.ResultOf(request) : null;
             yield return new WaitForSeconds(TransactionStatusDelay / 1000f);
             yield return null;
@@ -140,6 +145,7 @@ public class TransactionHistoryLoader : Component
         _generation++;
         _pendingTransaction = null;
         _pendingInfoLoader = null;
+        PendingStatusRequest = null;
         var poll = _poll;
         _poll = null;
         poll?.Stop();

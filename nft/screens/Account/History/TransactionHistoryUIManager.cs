@@ -8,6 +8,9 @@ namespace Ovarek.Nft.Screens;
 public class TransactionHistoryUIManager : UIManager
 {
     public const string OpenParameter = Constants.TransactionHistoryAnimatorParameter;
+    public const string LoadingText = "Loading\u2026";
+    public const string EmptyText = "No transactions yet";
+    public const string LoadFailedText = "The history could not be loaded.";
 
     public Canvas? _transactionHistoryCanvas { get; set; }
     public Animator? _transactionHistoryAnimator { get; set; }
@@ -27,15 +30,26 @@ public class TransactionHistoryUIManager : UIManager
         _transactionHistoryAnimator?.SetBool(OpenParameter, true);
         _backgroundAnimator?.SetBool(Constants.TransactionHistoryBackgroundAnimatorParameter, true);
         if (_historyParent is null || _rowTemplate is null) return;
-        SetEmptyText("Loading\u2026");
+        SetEmptyText(LoadingText);
         var load = Loader.LoadTransactionHistory(_rowTemplate, _historyParent);
         // The rows are in place as soon as the list has arrived; the poll may go on afterwards.
         Loader.Listed += OnListed;
-        try { await load; }
-        finally { Loader.Listed -= OnListed; }
+        try
+        {
+            await load;
+        }
+        catch
+        {
+            SetEmptyText(LoadFailedText);
+            throw;
+        }
+        finally
+        {
+            Loader.Listed -= OnListed;
+        }
     }
 
-    void OnListed(int count) => SetEmptyText(count == 0 ? "No transactions yet" : null);
+    void OnListed(int count) => SetEmptyText(count == 0 ? EmptyText : null);
 
     void SetEmptyText(string? text)
     {
