@@ -14,6 +14,7 @@ public sealed record Options
     public int Width { get; init; } = 540;
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
+    public bool Verbose { get; init; }
     public Dictionary<string, string> Settings { get; init; } = [];
     public List<string> Errors { get; init; } = [];
 
@@ -25,10 +26,16 @@ public sealed record Options
           --size WxH          window size in pixels (default 540x960)
           --gps LAT,LON[,ACC] the location fix at the start of the simulated street
           --camera-image PATH a photo, or a folder of frames, in place of the simulated street
-          --set KEY=VALUE     override a setting of the settings file (repeatable)
+          --set KEY=VALUE     override a setting (repeatable); a setting that is not a text takes a JSON
+                              value, e.g. --set 'Localization.Presets=["http://127.0.0.1:14348"]'.
+                              Devstack.Port.NAME sets a stand-in's port (Localization, Content,
+                              Markers, NftCache, ChainConfig, Metadata, Chain; 0 picks a free one)
           --no-devstack       start no local stand-in servers: talk to the servers of the settings file
+          --verbose           show every log line on the console, not only warnings and errors
           --help              show this text
         """;
+
+    public static readonly IReadOnlyList<string> Scenes = ["intro", "main", "markers", "ui-sample"];
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -37,7 +44,7 @@ public sealed record Options
         var errors = new List<string>();
         string? screenshot = null, scene = null, gps = null, cameraImage = null;
         int frames = 90, width = 540, height = 960;
-        bool help = false, noDevstack = false;
+        bool help = false, noDevstack = false, verbose = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -54,7 +61,11 @@ public sealed record Options
                     if (int.TryParse(Next(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var f) && f > 0) frames = f;
                     else errors.Add("--frames takes a positive whole number");
                     break;
-                case "--scene": scene = Next(); break;
+                case "--scene":
+                    scene = Next();
+                    if (scene is not null && !Scenes.Contains(scene.ToLowerInvariant()))
+                        errors.Add($"--scene takes one of {string.Join(", ", Scenes)}, not {scene}");
+                    break;
                 case "--gps": gps = Next(); break;
                 case "--camera-image": cameraImage = Next(); break;
                 case "--size":
@@ -70,10 +81,11 @@ public sealed record Options
                     else errors.Add("--set takes KEY=VALUE");
                     break;
                 case "--no-devstack": noDevstack = true; break;
+                case "--verbose": verbose = true; break;
                 case "--help" or "-h": help = true; break;
                 default: errors.Add($"unknown option {a}"); break;
             }
         }
-        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, NoDevstack = noDevstack, Settings = settings, Errors = errors };
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Verbose = verbose, NoDevstack = noDevstack, Settings = settings, Errors = errors };
     }
 }

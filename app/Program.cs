@@ -5,6 +5,7 @@ using Ovarek.Devstack;
 using Ovarek.Devstack.Localization;
 using Ovarek.Engine;
 using Ovarek.Engine.Raylib;
+using System.Runtime.InteropServices;
 
 namespace Ovarek.App;
 
@@ -18,18 +19,26 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
-        if (options.Errors.Count > 0)
+        var errors = new List<string>(options.Errors);
+        foreach (var (k, v) in options.Settings)
+            if (BuildSettings.OverrideFromText(k, v) is { } wrong) errors.Add(wrong);
+        var ports = DevstackSettings.ReadPorts(errors);
+        if (errors.Count > 0)
         {
-            foreach (var e in options.Errors) Console.Error.WriteLine(e);
+            foreach (var e in errors) Console.Error.WriteLine(e);
             Console.Error.WriteLine(Options.Usage);
             return 2;
         }
-        foreach (var (k, v) in options.Settings) BuildSettings.Override(k, v);
+        // The console shows what needs the user; the log file keeps every line.
+        Log.SetConsoleEnabled(true, options.Verbose ? LogLevel.Info : LogLevel.Warning);
 
-        using var fileLog = OpenLogFile();
-        ApplyServiceSettings();
-        using var devstack = options.NoDevstack ? null : StartDevstack();
         var loop = new FrameLoop();
+        // Ctrl+C and SIGTERM close the program as closing the window does, so the stand-ins and children end too.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, loop));
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, loop));
+        using var fileLog = OpenLogFile();
+        using var devstack = options.NoDevstack ? null : StartDevstack(ports);
+        ApplyServiceSettings();
         RegisterScenes(loop);
 
         using var host = new RaylibHost(new HostOptions
@@ -49,7 +58,7 @@ public static class Program
             "main" => SceneNames.Main,
             "ui-sample" => Ovarek.App.Samples.UiSample.Register(loop),
             "markers" => Ovarek.App.Markers.MarkerSceneBuilder.Register(loop),
-            var other => throw new ArgumentException($"unknown scene {other}"),
+            _ => SceneNames.Intro, // the options admit no other name
         };
         loop.Scenes.LoadNow(first);
         int code = host.Run(loop);
@@ -68,13 +77,27 @@ public static class Program
     /// <summary>The local stand-in servers, in this process so the localization stand-in sees the AR camera.</summary>
     // Before the frame loop starts and after it has ended, nothing else runs on this thread: blocking is fine.
 #pragma warning disable RS0030
-    static DevstackHandle StartDevstack()
+    static DevstackHandle StartDevstack(DevStackPorts ports)
     {
         var stack = DevStack.StartAsync(
                 () => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null,
-                withChain: BuildSettings.GetBool("Devstack.StartChain", true))
+                withChain: BuildSettings.GetBool("Devstack.StartChain", true), ports)
             .GetAwaiter().GetResult();
+        DevstackSettings.PointAt(stack.Urls);
+        if (stack.Urls.Count > 0)
+            Log.Info("Stand-ins running: " + string.Join(", ", stack.Urls.Select(u => $"{u.Key} {u.Value}")));
         return new DevstackHandle(stack);
+    }
+
+    static int signalsReceived;
+
+    static void QuitOnSignal(PosixSignalContext context, FrameLoop loop)
+    {
+        // A second signal while the first is still closing ends the process the default way.
+        if (Interlocked.Increment(ref signalsReceived) > 1) return;
+        context.Cancel = true;
+        Log.Info($"{context.Signal}: closing.");
+        loop.Post(loop.Quit);
     }
 
     sealed class DevstackHandle(DevStack stack) : IDisposable
@@ -101,6 +124,7 @@ public static class Program
         ArPlatform.Location = DesktopLocationService.FromOption(options.Gps, () => session.CameraPose.Position);
         ArPlatform.Permissions = new DesktopPermissions();
         OvarekAPIDev.JpegEncoder = ImageCodec.EncodeJpeg;
+        _ = ImageCodec.JpegEncoder; // logs which encoder runs
     }
 
     public static void RegisterScenes(FrameLoop loop)

@@ -5,32 +5,45 @@ using Ovarek.Devstack.NftCache;
 
 namespace Ovarek.Devstack;
 
-/// <summary>Every local stand-in server on its default port, started together for the demo.</summary>
+/// <summary>Every local stand-in server, on its default port unless told otherwise, started together for the demo.</summary>
 public sealed class DevStack : IAsyncDisposable
 {
     readonly List<IAsyncDisposable> running = [];
 
     DevStack() { }
 
-    public const int MetadataPort = 14346;
     public const int ChainPort = 8545;
     Task? chainStart;
     LocalChain? chain;
 
-    public static async Task<DevStack> StartAsync(Func<CameraPoseSample?>? cameraPose = null, bool withChain = true)
+    readonly Dictionary<string, string> urls = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The base URL of each stand-in that is listening, by its name in <see cref="DevStackPorts.Names"/>.</summary>
+    public IReadOnlyDictionary<string, string> Urls => urls;
+
+    public static async Task<DevStack> StartAsync(Func<CameraPoseSample?>? cameraPose = null, bool withChain = true, DevStackPorts? ports = null)
     {
+        ports ??= new DevStackPorts();
         var stack = new DevStack();
-        async Task Try(string what, Func<Task<IAsyncDisposable>> start)
+        async Task Try(string name, string what, Func<Task<RunningStandIn>> start)
         {
-            try { stack.running.Add(await start()); }
+            try
+            {
+                var standIn = await start();
+                stack.running.Add(standIn);
+                stack.urls[name] = standIn.BaseUrl;
+            }
             catch (Exception e) { Console.Error.WriteLine($"devstack: {what} did not start: {e.Message}"); }
         }
-        await Try("localization stand-in", async () => await LocalizationStandIn.StartAsync(new LocalizationStandInOptions { CameraPose = cameraPose }));
-        await Try("content server", async () => await ContentStandIn.StartAsync());
-        await Try("marker content stand-in", async () => await MarkersStandIn.StartAsync());
-        await Try("NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions()));
-        await Try("blockchain configuration service", async () => await ChainConfigServer.StartAsync(new ChainConfigOptions()));
-        await Try("NFT metadata service", async () => await MetadataStandIn.StartAsync(MetadataPort,
+        // The localization answers point at the content server, so it goes first.
+        await Try("Content", "content server", async () => await ContentStandIn.StartAsync(port: ports.Content));
+        var content = stack.urls.TryGetValue("Content", out var c) ? c + ContentStandIn.RequestPath : LocalizationStandInOptions.DefaultContentBaseUrl;
+        await Try("Localization", "localization stand-in", async () => await LocalizationStandIn.StartAsync(
+            new LocalizationStandInOptions { CameraPose = cameraPose, Port = ports.Localization, ContentBaseUrl = content }));
+        await Try("Markers", "marker content stand-in", async () => await MarkersStandIn.StartAsync(new MarkersStandInOptions { Port = ports.Markers }));
+        await Try("NftCache", "NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions { Port = ports.NftCache }));
+        await Try("ChainConfig", "blockchain configuration service", async () => await ChainConfigServer.StartAsync(new ChainConfigOptions { Port = ports.ChainConfig }));
+        await Try("Metadata", "NFT metadata service", async () => await MetadataStandIn.StartAsync(ports.Metadata,
             Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "metafiles")));
         if (withChain)
         {
@@ -39,7 +52,7 @@ public sealed class DevStack : IAsyncDisposable
             {
                 try
                 {
-                    stack.chain = await LocalChain.StartAsync(ChainPort);
+                    stack.chain = await LocalChain.StartAsync(ports.Chain);
                 }
                 catch (Exception e) { Console.Error.WriteLine($"devstack: local chain did not start: {e.Message}"); }
             });

@@ -46,10 +46,13 @@ public sealed class ClickEvent : Component, IPointerDownHandler, IPointerUpHandl
         }
     }
 
+    // A recogniser on a UI object (a token label) is itself the UI under the pointer; other UI covers the object.
     bool ClickAvailable(System.Numerics.Vector2 pointer) =>
         _modelManager is not { editModeOn: true }
         && _clickedObject == Transform
-        && !FrameLoop.Current.Pointer.IsPointerOverLayer(pointer);
+        && (!FrameLoop.Current.Pointer.IsPointerOverLayer(pointer)
+            || (GetComponent<Ovarek.Engine.Ui.RectTransform>() is not null
+                && Ovarek.Engine.Ui.EventSystem.Current.IsPointerOverObject(pointer, SceneObject)));
 
     void Raise(Action? handlers, string what)
     {

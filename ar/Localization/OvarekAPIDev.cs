@@ -60,7 +60,8 @@ public sealed class OvarekAPIDev : Component
     public ServerURLs? URLs;
 
     readonly LocalizationAnswerParser parser = new();
-    HashSet<int> loadedNftIds = [];
+    readonly HashSet<int> loadedNftIds = [];
+    readonly HashSet<RecoInfo> harvestedRecos = new(ReferenceEqualityComparer.Instance);
     double serverTimeReceivedAt;
 
     /// <summary>Encodes the camera image (RGBA rows top to bottom, width, height, quality) as JPEG; the host
@@ -186,12 +187,7 @@ public sealed class OvarekAPIDev : Component
             yield break;
         }
         location.Start();
-        int waits = MaxGpsWaits;
-        while (location.Status == LocationServiceStatus.Initializing && waits > 0)
-        {
-            yield return new WaitForSeconds(1);
-            waits--;
-        }
+        yield return LocationWait.WhileInitializing(location, MaxGpsWaits, 1);
         // A fix that arrives during the last wait still counts.
         if (location.Status == LocationServiceStatus.Initializing)
         {
@@ -311,7 +307,9 @@ public sealed class OvarekAPIDev : Component
         rotationDevice = editorTestMode ? "90" : ImageRotation();
         var body = LocalizationWire.GeoPoseBody(rotationDevice, bytes, new GpsReading(latitude, longitude, accuracy));
         var target = url + LocalizationWire.GeoPosePath;
-        Log.Info("finalJson OSCP = " + body);
+        // The image is the bulk of the body; the log gets its size, not its bytes.
+        Log.Info("finalJson OSCP = " + LocalizationWire.GeoPoseBody(rotationDevice, [], new GpsReading(latitude, longitude, accuracy))
+            .Replace("\"imageBytes\":\"\"", $"\"imageBytes\":\"({bytes.Length} bytes of JPEG)\"", StringComparison.Ordinal));
         Log.Info(target);
         uim?.gpsDebug(latitude, longitude, accuracy);
 
@@ -468,17 +466,18 @@ public sealed class OvarekAPIDev : Component
 
     public void RemoveFromLoadedNftIds(int objectId) => loadedNftIds.Remove(objectId);
 
-    /// <summary>The loaded ids; when none are known yet, the integer sticker ids of the cache's token-bound objects.</summary>
+    /// <summary>The loaded ids, joined by the integer sticker ids of the token-bound objects of every reconstruction
+    /// that arrived since the last call. Each reconstruction is read once, so an id removed later stays removed.</summary>
     public HashSet<int> GetLoadedNFTStickersIds()
     {
-        if (loadedNftIds.Count > 0) return loadedNftIds;
-        var rebuilt = new HashSet<int>();
         foreach (var reco in recoList)
+        {
+            if (!harvestedRecos.Add(reco)) continue;
             foreach (var sticker in reco.stickerArray ?? [])
-                if (sticker.source == "nft-api" &&
+                if (sticker?.source == "nft-api" &&
                     int.TryParse(sticker.sId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
-                    rebuilt.Add(id);
-        loadedNftIds = rebuilt;
+                    loadedNftIds.Add(id);
+        }
         return loadedNftIds;
     }
 

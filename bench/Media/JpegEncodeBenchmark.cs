@@ -1,59 +1,45 @@
-using System.Runtime.InteropServices;
 using BenchmarkDotNet.Attributes;
 using Ovarek.Engine;
-using SkiaSharp;
 
 namespace Ovarek.Bench.Media;
 
-/// <summary>One 1920x1080 RGBA camera frame to JPEG bytes at quality 100: the pure C# encoder against
-/// libjpeg-turbo through Skia, the engine's encoder, and the whole CPU side of a localization frame (the camera
-/// image mirrored into RGBA, then encoded).</summary>
+/// <summary>One 1920x1080 RGBA camera frame to JPEG bytes at quality 100, 4:4:4, on each encoder the engine has:
+/// the system's libjpeg-turbo (TurboJPEG), the copy inside SkiaSharp and the pure C# one. bench/jpeg-vs-tjbench.sh
+/// runs this beside tjbench on the same frames.</summary>
 [MemoryDiagnoser]
 public class JpegEncodeBenchmark
 {
-    const int Width = 1920, Height = 1080, Quality = 100;
+    public const int Width = 1920, Height = 1080, Quality = 100;
     byte[] frame = [];
-    ArCpuImage cameraImage = null!;
+
+    [Params("street", "noise")]
+    public string Frame { get; set; } = "street";
 
     [GlobalSetup]
-    public void Setup()
-    {
-        frame = StreetLikeFrame(Width, Height);
-        cameraImage = new ArCpuImage(Width, Height, frame, default, 0);
-    }
+    public void Setup() => frame = Frames.Make(Frame);
 
     [Benchmark]
-    public byte[] StbImageWrite()
-    {
-        using var output = new MemoryStream(Width * Height);
-        new StbImageWriteSharp.ImageWriter().WriteJpg(frame, Width, Height,
-            StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, Quality);
-        return output.ToArray();
-    }
+    public byte[] TurboJpeg() => ImageCodec.EncodeJpegWith(JpegEncoderKind.TurboJpeg, frame, Width, Height, Quality);
 
     [Benchmark(Baseline = true)]
-    public byte[] SkiaLibjpegTurbo()
+    public byte[] Skia() => ImageCodec.EncodeJpegWith(JpegEncoderKind.Skia, frame, Width, Height, Quality);
+
+    [Benchmark]
+    public byte[] Managed() => ImageCodec.EncodeJpegWith(JpegEncoderKind.Managed, frame, Width, Height, Quality);
+}
+
+/// <summary>The benchmark frames, also written as PPM for tjbench.</summary>
+public static class Frames
+{
+    public static byte[] Make(string name) => name switch
     {
-        var pin = GCHandle.Alloc(frame, GCHandleType.Pinned);
-        try
-        {
-            using var pixmap = new SKPixmap(new SKImageInfo(Width, Height, SKColorType.Rgba8888, SKAlphaType.Unpremul), pin.AddrOfPinnedObject(), Width * 4);
-            using var data = pixmap.Encode(new SKJpegEncoderOptions(Quality, SKJpegEncoderDownsample.Downsample444, SKJpegEncoderAlphaOption.Ignore))
-                             ?? throw new InvalidOperationException("Skia refused the frame.");
-            return data.ToArray();
-        }
-        finally { pin.Free(); }
-    }
+        "street" => StreetLikeFrame(JpegEncodeBenchmark.Width, JpegEncodeBenchmark.Height),
+        "noise" => NoiseFrame(JpegEncodeBenchmark.Width, JpegEncodeBenchmark.Height),
+        _ => throw new ArgumentException($"no frame {name}"),
+    };
 
-    [Benchmark]
-    public byte[] EngineEncodeJpeg() => ImageCodec.EncodeJpeg(frame, Width, Height, Quality);
-
-    [Benchmark]
-    public byte[] CameraImageToJpeg() =>
-        ImageCodec.EncodeJpeg(cameraImage.ConvertToRgba(ArImageTransformation.MirrorY), Width, Height, Quality);
-
-    /// <summary>Gradients, edges and noise, so the entropy coder works about as hard as on a photo.</summary>
-    internal static byte[] StreetLikeFrame(int width, int height)
+    /// <summary>Gradients, edges and some noise, so the entropy coder works about as hard as on a photo.</summary>
+    public static byte[] StreetLikeFrame(int width, int height)
     {
         var rgba = new byte[width * height * 4];
         var random = new Random(7);
@@ -69,5 +55,30 @@ public class JpegEncodeBenchmark
             rgba[i + 3] = 255;
         }
         return rgba;
+    }
+
+    /// <summary>Every channel random: the worst case for the entropy coder.</summary>
+    public static byte[] NoiseFrame(int width, int height)
+    {
+        var rgba = new byte[width * height * 4];
+        new Random(11).NextBytes(rgba);
+        for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        return rgba;
+    }
+
+    /// <summary>Binary PPM (P6), RGB.</summary>
+    public static void WritePpm(string path, byte[] rgba, int width, int height)
+    {
+        using var file = File.Create(path);
+        var header = System.Text.Encoding.ASCII.GetBytes($"P6\n{width} {height}\n255\n");
+        file.Write(header);
+        var rgb = new byte[width * height * 3];
+        for (int p = 0, q = 0; p < rgba.Length; p += 4, q += 3)
+        {
+            rgb[q] = rgba[p];
+            rgb[q + 1] = rgba[p + 1];
+            rgb[q + 2] = rgba[p + 2];
+        }
+        file.Write(rgb);
     }
 }

@@ -16,69 +16,12 @@ public class PlacementFrameBenchmark
     Camera camera = null!;
     readonly List<(Renderer renderer, Matrix4x4 world)> drawList = new(4096);
 
-    sealed class Client : ILocalizationClient
-    {
-        public LocalizationCallback? Pending;
-        public bool editorTestMode => false;
-        public float globalTimer => 0;
-        public void ARLocation(LocalizationCallback callback) => Pending = callback;
-        public LocalizationStatus getLocalizationStatus() => LocalizationStatus.Ready;
-        public string GetApiURL() => "http://127.0.0.1:9";
-    }
-
-    sealed class Bundles : IModelBundleSource, IModelBundle
-    {
-        public string Name => "model";
-        public bool Contains(string assetName) => true;
-
-        public SceneObject Instantiate(string assetName, Transform parent)
-        {
-            var o = new SceneObject(assetName, parent);
-            o.AddComponent<MeshRenderer>().Color = new Color(0.8f, 0.4f, 0.2f);
-            return o;
-        }
-
-        public IModelBundleDownload Download(string url, string cacheKey) => new Done(this);
-
-        sealed class Done(IModelBundle bundle) : IModelBundleDownload
-        {
-            public float Progress => 1;
-            public string? Error => null;
-            public IModelBundle? Bundle => bundle;
-            public bool KeepWaiting => false;
-            public void Dispose() { }
-        }
-    }
-
     [GlobalSetup]
     public void Setup()
     {
-        Log.SetConsoleEnabled(false);
-        loop = new FrameLoop();
-        ArPlatform.Session = new ScriptedArSession();
-        VideoPlayerComponent.PlayerFactory = () => new ScriptedVideoPlayer();
-        BuildSettings.Override(AnchoredObjectBuilder.ContentServerSetting, "http://127.0.0.1:9");
-        ButtonImageLoader.FallbackCache.TryAdd(TextureLoader.CacheFileName(AnchoredObjectBuilder.DefaultImageUrl, null), new Texture2D(64, 32));
-
-        var cam = new SceneObject("AR Camera") { Tag = SceneLookup.MainCameraTag };
-        camera = cam.AddComponent<Camera>();
-        cam.Transform.Position = new Vector3(0, 1.6f, -2);
-
-        var manager = new SceneObject("Manager") { Tag = SceneLookup.ManagerTag };
-        manager.SetActive(false);
-        var models = manager.AddComponent<ModelManager>();
-        models.bundleSource = new Bundles();
-        manager.AddComponent<PlaneManager>();
-        var placement = manager.AddComponent<GetPlaceHoldersDev>();
-        var client = new Client();
-        placement.kvapi = client;
-        AnchoredObjectTemplates.Build(placement, models);
-        manager.SetActive(true);
-        loop.Step(0);
-
-        placement.startLocalization();
+        (loop, camera, var placement, var client) = PlacementScene.Open();
         var zero = new SceneObject("Zero");
-        client.Pending!("bench", zero.Transform, Stickers());
+        client.Pending!("bench", zero.Transform, PlacementScene.Stickers(Objects));
         SceneObject.Destroy(zero);
         placement.turnOffPlaceHolders(true);
         for (int i = 0; i < 120; i++) loop.Step(1.0 / 60);
@@ -89,26 +32,6 @@ public class PlacementFrameBenchmark
         if (cards != Objects / 4 || loaded != Objects / 4 || placement.stickerObjects.Count != Objects / 4 || placement.videoURLs.Count != Objects / 4)
             throw new InvalidOperationException($"scene not as meant: {cards} cards, {loaded} models, {placement.stickerObjects.Count} labels, {placement.videoURLs.Count} videos");
         Console.WriteLine($"draw list: {BuildDrawList()} renderers");
-    }
-
-    static StickerInfo[] Stickers()
-    {
-        var list = new StickerInfo[Objects];
-        for (int i = 0; i < Objects; i++)
-        {
-            var centre = new Vector3(i % 20 - 10, 1 + i / 20 % 3, 4 + i / 20 * 1.5f);
-            var s = new StickerInfo { mainPositions = centre, objectId = i.ToString(System.Globalization.CultureInfo.InvariantCulture), vertical = true };
-            s.positions = [centre + new Vector3(-0.4f, 0.3f, 0), centre + new Vector3(0.4f, 0.3f, 0), centre + new Vector3(0.4f, -0.3f, 0), centre + new Vector3(-0.4f, -0.3f, 0)];
-            switch (i % 4)
-            {
-                case 0: s.type = "VIDEO"; s.sPath = "http://127.0.0.1:9/clip.mp4"; break;
-                case 1: s.type = "IMAGE"; break;
-                case 2: s.type = "3D"; s.bundleName = "model"; s.grounded = i % 8 == 2; break;
-                default: s.sType = (i % 3) switch { 0 => "food", 1 => "shop", _ => "place" }; s.sText = "Place " + i; break;
-            }
-            list[i] = s;
-        }
-        return list;
     }
 
     /// <summary>A 60 fps frame: most frames run one fixed step, some none.</summary>

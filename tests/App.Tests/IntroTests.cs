@@ -3,8 +3,24 @@ using Ovarek.Engine;
 
 namespace Ovarek.App.Tests;
 
-public class IntroTests
+/// <summary>Runs the scenes headless, with a data folder and preference store of the test's own.</summary>
+public sealed class IntroTests : IDisposable
 {
+    readonly string folder = Directory.CreateTempSubdirectory("intro-test").FullName;
+
+    public IntroTests()
+    {
+        AppPaths.OverrideDataFolder(Path.Combine(folder, "data"));
+        Preferences.Use(new PreferenceStore(Path.Combine(folder, "data", PreferenceStore.FileName)));
+    }
+
+    public void Dispose()
+    {
+        Preferences.Use(null);
+        AppPaths.OverrideDataFolder(null);
+        Directory.Delete(folder, recursive: true);
+    }
+
     [Fact]
     public void The_intro_action_loads_the_main_scene()
     {

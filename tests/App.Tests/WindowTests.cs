@@ -8,7 +8,12 @@ public class WindowTests
 {
     static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Ovarek.dll");
 
-    internal static (int exitCode, string output) RunProgram(params string[] args)
+    /// <summary>Every stand-in on a port the system picks, so that nothing else listening on the program's
+    /// default ports can answer in its place.</summary>
+    internal static IEnumerable<string> FreePorts() =>
+        Devstack.DevStackPorts.Names.SelectMany(n => new[] { "--set", $"{DevstackSettings.PortPrefix}{n}=0" });
+
+    internal static Process StartProgram(IEnumerable<string> args)
     {
         var psi = new ProcessStartInfo("xvfb-run")
         {
@@ -16,9 +21,14 @@ public class WindowTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(args)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(FreePorts()).Concat(args)) psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "ovarek-window-test-" + Guid.NewGuid().ToString("N"));
-        using var p = Process.Start(psi)!;
+        return Process.Start(psi)!;
+    }
+
+    internal static (int exitCode, string output) RunProgram(params string[] args)
+    {
+        using var p = StartProgram(args);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))
@@ -41,7 +51,7 @@ public class WindowTests
     public void The_main_scene_localizes_against_the_stand_ins_and_draws_the_anchored_content()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"ovarek-main-{Guid.NewGuid():N}.png");
-        var (code, output) = RunProgram("--scene", "main", "--set", "Devstack.StartChain=false", "--screenshot", shot, "--frames", "240");
+        var (code, output) = RunProgram("--scene", "main", "--verbose", "--set", "Devstack.StartChain=false", "--screenshot", shot, "--frames", "240");
         Assert.True(code == 0, output);
         var img = Load(shot);
         Assert.Equal((540, 960), (img.Width, img.Height));
@@ -56,19 +66,88 @@ public class WindowTests
             }
         Assert.True(card > 500, $"only {card} card pixels; log:\n{output[^Math.Min(output.Length, 3000)..]}");
         Assert.Contains("ARcam x = ", output);
+        // It talked to its own stand-ins, not to whatever listens on the default ports.
+        Assert.Contains("Stand-ins running: ", output);
+        Assert.DoesNotContain("Localization http://127.0.0.1:14348", output);
         Assert.DoesNotContain("Can't localize client or no stickers", output);
-        // Sky above the street.
-        var sky = Pixel(img, img.Width / 2, img.Height / 20);
+        // Sky above the street, between the status line and the intro card.
+        var sky = Pixel(img, img.Width / 2, img.Height * 17 / 100);
         Assert.True(sky.b > sky.r, $"sky pixel {sky}");
         File.Delete(shot);
     }
 
-    [Fact]
-    public void Bad_options_are_refused_with_the_usage_text()
+    [Theory]
+    [InlineData("--frames", "zero")]
+    [InlineData("--scene", "nope")]
+    [InlineData("--set", "Localization.Presets=http://127.0.0.1:1")]
+    [InlineData("--set", "Devstack.Port.Localization=99999")]
+    public void Bad_options_are_refused_with_the_usage_text(string option, string value)
     {
-        var (code, output) = RunProgram("--frames", "zero");
-        Assert.Equal(2, code);
+        var (code, output) = RunProgram(option, value);
+        Assert.True(code == 2, output);
         Assert.Contains("Usage: Ovarek", output);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_signal_closes_the_program_as_closing_the_window_does(string signal)
+    {
+        using var p = StartProgram(["--scene", "main", "--verbose", "--set", "Devstack.StartChain=false"]);
+        var output = new System.Text.StringBuilder();
+        var running = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            lock (output) output.AppendLine(e.Data);
+            if (e.Data?.Contains("Stand-ins running", StringComparison.Ordinal) == true) running.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(running.Wait(TimeSpan.FromSeconds(120)), "the program did not start its stand-ins");
+            int program = ProgramProcess(p.Id);
+            using (var kill = Process.Start("kill", ["-" + signal, program.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(p.WaitForExit(60_000), "the program kept running after SIG" + signal);
+            p.WaitForExit();
+            lock (output) Assert.True(p.ExitCode == 0, output.ToString());
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(entireProcessTree: true);
+        }
+    }
+
+    /// <summary>The program's own process among the descendants of the virtual-screen wrapper.</summary>
+    static int ProgramProcess(int root)
+    {
+        var parents = new Dictionary<int, int>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                parents[pid] = int.Parse(stat[(stat.LastIndexOf(')') + 2)..].Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+            }
+            catch (IOException) { }
+        }
+        bool Descends(int pid)
+        {
+            for (int i = 0; i < 64 && parents.TryGetValue(pid, out var parent); i++, pid = parent)
+                if (parent == root) return true;
+            return false;
+        }
+        foreach (var (pid, _) in parents)
+        {
+            if (!Descends(pid)) continue;
+            string cmdline;
+            try { cmdline = File.ReadAllText($"/proc/{pid}/cmdline"); }
+            catch (IOException) { continue; }
+            if (cmdline.Contains("Ovarek.dll", StringComparison.Ordinal) && cmdline.Split('\0')[0].EndsWith("dotnet", StringComparison.Ordinal)) return pid;
+        }
+        throw new InvalidOperationException("the program's process was not found");
     }
 }
 

@@ -16,6 +16,7 @@ public abstract class MarkersTest : IDisposable
         Log.SetConsoleEnabled(false);
         Loop = new FrameLoop();
         Logs = Log.Capture();
+        AppPaths.OverrideDataFolder(Folder.File("data"));
         Preferences.Use(new PreferenceStore(Folder.File("prefs.json")));
         ResetProcessState();
     }
@@ -42,6 +43,7 @@ public abstract class MarkersTest : IDisposable
         VideoPlayerComponent.PlayerFactory = DesktopPlayers;
         BuildSettings.ClearOverride(ResourcesServerManager.BaseUrlSetting);
         Preferences.Use(null);
+        AppPaths.OverrideDataFolder(null);
         Logs.Dispose();
         Log.SetConsoleEnabled(true);
         Folder.Dispose();
@@ -65,5 +67,15 @@ public sealed class TempFolder : IDisposable
     {
         try { Directory.Delete(Path, recursive: true); }
         catch (IOException) { }
+    }
+}
+
+public sealed class MarkersDataFolderTests : MarkersTest
+{
+    [Fact]
+    public void Marker_tests_keep_their_data_in_their_own_folder()
+    {
+        Assert.Equal(Folder.File("data"), AppPaths.DataFolder);
+        Assert.StartsWith(Folder.Path, ModelBundleCache.Default.Folder);
     }
 }

@@ -32,11 +32,13 @@ public sealed class WorldCanvasDrawer : IRendererDrawer
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        if (canvas.DrawOnTop) Rlgl.DisableDepthTest();
         try { painter.Paint(list, toWorld * MirrorZ, MathF.Abs(pixelsPerUnit), screenSpace: false); }
         finally
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
+            if (canvas.DrawOnTop) Rlgl.EnableDepthTest();
         }
     }
 }

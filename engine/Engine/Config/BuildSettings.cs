@@ -54,6 +54,54 @@ public static class BuildSettings
     public static void Override(string key, JsonNode? value) => Overrides[key] = value;
     public static void ClearOverride(string key) => Overrides.TryRemove(key, out _);
 
+    /// <summary>Sets a key from command-line text. A key whose value in the file is a text (or that the file
+    /// lacks) takes the text as it stands, or a JSON array or object when the text is one; any other key takes
+    /// a JSON value of the same kind as its value in the file.</summary>
+    /// <returns>Null, or why the text does not fit the setting.</returns>
+    public static string? OverrideFromText(string key, string text)
+    {
+        JsonNode? known;
+        var f = File;
+        lock (Gate) known = f.FirstOrDefault(p => string.Equals(p.Key, key, StringComparison.OrdinalIgnoreCase)).Value;
+        JsonNode? parsed = null;
+        try { parsed = JsonNode.Parse(text); }
+        catch (JsonException) { }
+
+        var kind = known?.GetValueKind();
+        if (kind is null or JsonValueKind.String or JsonValueKind.Null)
+        {
+            Overrides[key] = parsed is JsonArray or JsonObject ? parsed : JsonValue.Create(text);
+            return null;
+        }
+        bool fits = kind switch
+        {
+            JsonValueKind.Array => parsed is JsonArray a && ItemsFit(a, (JsonArray)known!),
+            JsonValueKind.Object => parsed is JsonObject,
+            JsonValueKind.Number => parsed?.GetValueKind() == JsonValueKind.Number,
+            JsonValueKind.True or JsonValueKind.False => parsed?.GetValueKind() is JsonValueKind.True or JsonValueKind.False,
+            _ => false,
+        };
+        if (!fits) return $"--set {key} takes {Describe(known!)}, not {text}";
+        Overrides[key] = parsed;
+        return null;
+    }
+
+    static bool ItemsFit(JsonArray given, JsonArray known)
+    {
+        var itemKind = known.Count > 0 ? known[0]?.GetValueKind() : null;
+        return itemKind is null || given.All(i => i?.GetValueKind() == itemKind);
+    }
+
+    static string Describe(JsonNode known) => known.GetValueKind() switch
+    {
+        JsonValueKind.Array when known is JsonArray { Count: > 0 } a && a[0]?.GetValueKind() == JsonValueKind.String =>
+            "a JSON array of texts, e.g. [\"http://127.0.0.1:14348\"]",
+        JsonValueKind.Array => "a JSON array",
+        JsonValueKind.Object => "a JSON object",
+        JsonValueKind.Number => "a number",
+        _ => "true or false",
+    };
+
     static JsonNode? Lookup(string key)
     {
         if (Overrides.TryGetValue(key, out var o)) return o;

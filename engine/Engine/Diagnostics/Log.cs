@@ -46,12 +46,12 @@ public static class Log
     }
 
     /// <summary>Replaces the console sink, e.g. to keep test output quiet.</summary>
-    public static void SetConsoleEnabled(bool enabled)
+    public static void SetConsoleEnabled(bool enabled, LogLevel minimum = LogLevel.Info)
     {
         lock (Gate)
         {
             var rest = sinks.Where(s => s is not ConsoleLogSink).ToArray();
-            sinks = enabled ? [new ConsoleLogSink(), .. rest] : rest;
+            sinks = enabled ? [new ConsoleLogSink(minimum), .. rest] : rest;
         }
     }
 
@@ -64,30 +64,100 @@ public interface ILogSink
     void Write(in LogEntry entry);
 }
 
-public sealed class ConsoleLogSink : ILogSink
+/// <summary>Writes lines from <paramref name="minimum"/> up; a line that repeats the one before is counted, not
+/// printed again, so a message in every frame does not flood the terminal.</summary>
+public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
 {
+    readonly object gate = new();
+    string? last;
+    LogLevel lastLevel;
+    int repeats;
+
+    public LogLevel Minimum => minimum;
+
     public void Write(in LogEntry entry)
     {
-        var writer = entry.Level == LogLevel.Info ? Console.Out : Console.Error;
-        writer.WriteLine(entry.ToString());
+        if (entry.Level < minimum) return;
+        var text = entry.ToString();
+        lock (gate)
+        {
+            if (text == last)
+            {
+                repeats++;
+                return;
+            }
+            FlushRepeats();
+            last = text;
+            lastLevel = entry.Level;
+            Writer(entry.Level).WriteLine(text);
+        }
     }
+
+    void FlushRepeats()
+    {
+        if (repeats > 0) Writer(lastLevel).WriteLine($"[{lastLevel}] (the line above repeated {repeats} more times)");
+        repeats = 0;
+    }
+
+    static TextWriter Writer(LogLevel level) => level == LogLevel.Info ? Console.Out : Console.Error;
 }
 
-/// <summary>Appends lines to a file; opened once, flushed per line so a crash keeps what came before.</summary>
+/// <summary>Appends lines to a file readable by the user only, flushed per line so a crash keeps what came
+/// before. Past <see cref="MaxBytes"/> the file moves to "NAME.1" (older ones to ".2" and on, the oldest
+/// dropped) and a new one begins, so the log never grows without end.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    readonly StreamWriter writer;
-    readonly object gate = new();
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+    public const int DefaultKeptFiles = 3;
 
-    public FileLogSink(string path)
+    readonly string path;
+    readonly object gate = new();
+    StreamWriter writer;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+        this.path = Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        KeptFiles = keptFiles;
+        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+        writer = Open();
+    }
+
+    public long MaxBytes { get; }
+    public int KeptFiles { get; }
+
+    StreamWriter Open()
+    {
+        var options = new FileStreamOptions { Mode = FileMode.Append, Access = FileAccess.Write, Share = FileShare.Read };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        var stream = new FileStream(path, options);
+        // A file made by an older build may be open to others.
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return new StreamWriter(stream) { AutoFlush = true };
     }
 
     public void Write(in LogEntry entry)
     {
-        lock (gate) writer.WriteLine($"{entry.Time:O} {entry}");
+        lock (gate)
+        {
+            writer.WriteLine($"{entry.Time:O} {entry}");
+            if (writer.BaseStream.Length >= MaxBytes) Rotate();
+        }
+    }
+
+    void Rotate()
+    {
+        writer.Dispose();
+        try
+        {
+            File.Delete($"{path}.{KeptFiles}");
+            for (int i = KeptFiles - 1; i >= 1; i--)
+                if (File.Exists($"{path}.{i}")) File.Move($"{path}.{i}", $"{path}.{i + 1}", overwrite: true);
+            if (KeptFiles >= 1) File.Move(path, $"{path}.1", overwrite: true);
+            else File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { /* keep appending to the one file */ }
+        writer = Open();
     }
 
     public void Dispose()

@@ -29,7 +29,14 @@ sealed class FfmpegDecoder : IDisposable
         frameBytes = width * height * 4;
         this.start = start;
         this.frameRate = frameRate;
+        ProcessId = process.Id;
     }
+
+    /// <summary>The child's process id, so that its end can be followed.</summary>
+    public int ProcessId { get; }
+
+    /// <summary>How long disposing waits for the killed child to be gone, so a new run never overlaps it.</summary>
+    public static TimeSpan ExitWait { get; set; } = TimeSpan.FromSeconds(2);
 
     public static FfmpegDecoder Start(string ffmpeg, FfmpegSource source, double start, VideoInfo info)
     {
@@ -159,15 +166,19 @@ sealed class FfmpegDecoder : IDisposable
         lock (errorText) if (errorText.Length < 4000) errorText.AppendLine(line);
     }
 
-    /// <summary>Ends the child at once; the reader thread winds down by itself.</summary>
+    /// <summary>Kills the child and waits briefly for it to exit; the reader thread winds down by itself.</summary>
     public void Dispose()
     {
         if (stopping.IsCancellationRequested) return;
         stopping.Cancel();
         lock (process)
         {
-            try { ChildProcess.Kill(process); }
-            catch (ObjectDisposedException) { }
+            try
+            {
+                ChildProcess.Kill(process);
+                process.WaitForExit(ExitWait);
+            }
+            catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException) { }
         }
     }
 }

@@ -26,6 +26,9 @@ public sealed class FfmpegVideoPlayer : VideoPlayerBase
     /// <summary>Whether a decoder child is running (for tests and diagnostics).</summary>
     public bool IsDecoding => decoder is { Finished: false };
 
+    /// <summary>The running decoder child's process id, or null (for tests and diagnostics).</summary>
+    public int? DecoderProcessId => decoder?.ProcessId;
+
     protected override void BeginPrepare(string sourceUrl, int sourceGeneration)
     {
         if (!FfmpegSource.TryCreate(sourceUrl, out var parsed, out var error))

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using SkiaSharp;
 using StbImageSharp;
 using StbImageWriteSharp;
@@ -69,51 +68,84 @@ public static class ImageCodec
     public static byte[] EncodeJpeg(byte[] rgba, int width, int height, int quality = 100)
     {
         CheckPixels(rgba, width, height);
+        return EncodeJpeg(rgba.AsSpan(), width, height, quality);
+    }
+
+    /// <summary>As above, from a span (a pooled buffer may be longer than the image).</summary>
+    public static byte[] EncodeJpeg(ReadOnlySpan<byte> rgba, int width, int height, int quality = 100)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "An image needs a positive size.");
+        if (rgba.Length < (long)width * height * 4) throw new ArgumentException("Pixel buffer is smaller than the size.", nameof(rgba));
         if (quality is < 1 or > 100) throw new ArgumentOutOfRangeException(nameof(quality), "JPEG quality runs from 1 to 100.");
-        if (!skiaBroken)
+        rgba = rgba[..(width * height * 4)];
+        var encoder = JpegEncoder;
+        if (encoder == JpegEncoderKind.Skia)
         {
             try
             {
-                return EncodeJpegWithSkia(rgba, width, height, quality);
+                return EncodeJpegWith(JpegEncoderKind.Skia, rgba, width, height, quality);
             }
             catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
             {
-                skiaBroken = true;
+                selected = JpegEncoderKind.Managed;
                 Log.Warning($"JPEG encoding falls back to the managed encoder, the native one did not load: {e.Message}");
             }
+            encoder = JpegEncoderKind.Managed;
         }
-        return EncodeJpegManaged(rgba, width, height, quality);
+        return EncodeJpegWith(encoder, rgba, width, height, quality);
     }
 
-    static volatile bool skiaBroken;
+    static JpegEncoderKind? selected;
 
-    /// <summary>Whether JPEG encoding runs on libjpeg-turbo (its native library loaded) rather than the managed
-    /// fallback.</summary>
-    public static bool UsesNativeJpegEncoder
+    /// <summary>The encoder in use: the system's libjpeg-turbo when it loads, else Skia's, else the managed one.
+    /// The first call logs which one runs.</summary>
+    public static JpegEncoderKind JpegEncoder
     {
         get
         {
-            if (!skiaBroken) EncodeJpeg(new byte[4], 1, 1);
-            return !skiaBroken;
+            if (selected is { } known) return known;
+            lock (EncoderLock)
+            {
+                if (selected is { } chosen) return chosen;
+                if (TurboJpeg.IsAvailable)
+                {
+                    Log.Info($"JPEG encoding runs on TurboJPEG ({TurboJpeg.LibraryName})");
+                    selected = JpegEncoderKind.TurboJpeg;
+                }
+                else
+                {
+                    Log.Info($"JPEG encoding runs on SkiaSharp's encoder: {TurboJpeg.LibraryName} did not load ({TurboJpeg.UnavailableReason})");
+                    selected = JpegEncoderKind.Skia;
+                }
+                return selected.Value;
+            }
         }
     }
 
-    /// <summary>libjpeg-turbo through Skia: the faster of the two encoders (bench/Media/JpegEncodeBenchmark).</summary>
-    static byte[] EncodeJpegWithSkia(byte[] rgba, int width, int height, int quality)
+    static readonly object EncoderLock = new();
+
+    /// <summary>Whether JPEG encoding runs on native libjpeg-turbo rather than the managed fallback.</summary>
+    public static bool UsesNativeJpegEncoder => JpegEncoder != JpegEncoderKind.Managed;
+
+    /// <summary>One given encoder, whatever is in use (benchmarks and tests compare them).</summary>
+    public static byte[] EncodeJpegWith(JpegEncoderKind encoder, ReadOnlySpan<byte> rgba, int width, int height, int quality) => encoder switch
     {
-        var pin = GCHandle.Alloc(rgba, GCHandleType.Pinned);
-        try
+        JpegEncoderKind.TurboJpeg => TurboJpeg.Encode(rgba, width, height, quality),
+        JpegEncoderKind.Skia => EncodeJpegWithSkia(rgba, width, height, quality),
+        _ => EncodeJpegManaged(rgba.ToArray(), width, height, quality),
+    };
+
+    /// <summary>libjpeg-turbo as built into Skia (without its SIMD code): the fallback when the system's is missing.</summary>
+    static unsafe byte[] EncodeJpegWithSkia(ReadOnlySpan<byte> rgba, int width, int height, int quality)
+    {
+        fixed (byte* pixels = rgba)
         {
             var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var pixmap = new SKPixmap(info, pin.AddrOfPinnedObject(), width * 4);
+            using var pixmap = new SKPixmap(info, (IntPtr)pixels, width * 4);
             var downsample = quality > 90 ? SKJpegEncoderDownsample.Downsample444 : SKJpegEncoderDownsample.Downsample420;
             using var data = pixmap.Encode(new SKJpegEncoderOptions(quality, downsample, SKJpegEncoderAlphaOption.Ignore))
                              ?? throw new InvalidOperationException("The JPEG encoder refused the image.");
             return data.ToArray();
-        }
-        finally
-        {
-            pin.Free();
         }
     }
 
@@ -186,3 +218,11 @@ public static class ImageCodec
         if (rgba.Length != (long)width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
     }
 }
+
+public enum JpegEncoderKind
+{
+    TurboJpeg,
+    Skia,
+    Managed,
+}
+

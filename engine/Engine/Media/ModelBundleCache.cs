@@ -16,14 +16,13 @@ public sealed class ModelBundleCache
     readonly Dictionary<string, ModelBundle> loaded = new(StringComparer.Ordinal);
     readonly HttpClient http;
 
-    /// <param name="folder">Where bundles are stored; the setting "ModelBundles.CacheFolder", else a folder
-    /// in the user's local data.</param>
+    /// <param name="folder">Where bundles are stored; the setting "ModelBundles.CacheFolder", else "bundles"
+    /// in the data folder.</param>
     /// <param name="maxBytes">The largest bundle accepted; the setting "ModelBundles.MaxBytes", else 64 MiB.</param>
     /// <param name="http">The client to download with; the media downloads' shared client when null.</param>
     public ModelBundleCache(string? folder = null, long? maxBytes = null, HttpClient? http = null)
     {
-        Folder = folder ?? BuildSettings.GetString("ModelBundles.CacheFolder",
-            Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Ovarek", "bundles"));
+        this.folder = folder;
         MaxBytes = maxBytes ?? (long)BuildSettings.GetNumber("ModelBundles.MaxBytes", GlbReader.DefaultMaxBytes);
         this.http = http ?? MediaHttp.Client;
     }
@@ -31,7 +30,10 @@ public sealed class ModelBundleCache
     /// <summary>The process's cache, made from the settings on first use.</summary>
     public static ModelBundleCache Default => Shared.Value;
 
-    public string Folder { get; }
+    readonly string? folder;
+
+    /// <summary>Read on use, so the shared cache follows the data folder (one folder for all the user's data).</summary>
+    public string Folder => folder ?? BuildSettings.GetString("ModelBundles.CacheFolder", Path.Combine(AppPaths.DataFolder, "bundles"));
     public long MaxBytes { get; }
     public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(BuildSettings.GetNumber("ModelBundles.TimeoutSeconds", 120));
 

@@ -9,9 +9,11 @@ public interface IVisibilityHandler
 }
 
 /// <summary>Something the backend draws. Colours and textures are data here; the backend uploads them.</summary>
-public abstract class Renderer : Component, ILoopRegistered
+public abstract class Renderer : Component, ILoopRegistered, ISlotted
 {
-    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FrameLoop, List<Renderer>> Lists = new();
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<FrameLoop, SlotList<Renderer>> Lists = new();
+    int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     public Color Color { get; set; } = Color.White;
     public Texture2D? Texture { get; set; }
@@ -32,13 +34,13 @@ public abstract class Renderer : Component, ILoopRegistered
         }
     }
 
-    public static IReadOnlyList<Renderer> All(FrameLoop loop) => Lists.GetValue(loop, _ => []);
+    public static IReadOnlyList<Renderer> All(FrameLoop loop) => Lists.GetValue(loop, _ => new());
 
-    void ILoopRegistered.OnRegistered(FrameLoop loop) => Lists.GetValue(loop, _ => []).Add(this);
+    void ILoopRegistered.OnRegistered(FrameLoop loop) => Lists.GetValue(loop, _ => new()).Add(this);
 
     void ILoopRegistered.OnUnregistered(FrameLoop loop)
     {
-        Lists.GetValue(loop, _ => []).Remove(this);
+        Lists.GetValue(loop, _ => new()).Remove(this);
         if (IsVisible) loop.Visibility.BecameInvisible(this);
     }
 }

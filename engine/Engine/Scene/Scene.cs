@@ -3,7 +3,7 @@ namespace Ovarek.Engine;
 /// <summary>A loaded scene: its root objects.</summary>
 public sealed class Scene
 {
-    internal readonly List<SceneObject> roots = [];
+    internal readonly SlotList<SceneObject> roots = new();
 
     internal Scene(string name, int buildIndex)
     {

@@ -3,8 +3,11 @@ using System.Numerics;
 namespace Ovarek.Engine;
 
 /// <summary>An object of a scene: a transform, components and children.</summary>
-public sealed class SceneObject
+public sealed class SceneObject : ISlotted
 {
+    // A root's place among its scene's roots; a root has no parent list, so it shares its transform's slot.
+    int ISlotted.Slot { get => Transform.slot; set => Transform.slot = value; }
+
     internal readonly List<Component> components = [];
     bool activeSelf = true;
     bool activeInHierarchy;

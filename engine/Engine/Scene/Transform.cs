@@ -4,13 +4,16 @@ namespace Ovarek.Engine;
 
 /// <summary>Position, rotation and scale of a scene object relative to its parent. World values are derived
 /// and cached; a change marks the subtree dirty.</summary>
-public sealed class Transform
+public sealed class Transform : ISlotted
 {
     Vector3 localPosition;
     Quaternion localRotation = Quaternion.Identity;
     Vector3 localScale = Vector3.One;
     Transform? parent;
-    internal readonly List<Transform> children = [];
+    internal readonly SlotList<Transform> children = new();
+    // Where this transform sits in its parent's children, or (for a root) in its scene's roots.
+    internal int slot = -1;
+    int ISlotted.Slot { get => slot; set => slot = value; }
 
     bool dirty = true;
     Matrix4x4 localToWorld;
@@ -219,7 +222,7 @@ public sealed class Transform
     {
         if (parent is null) return;
         parent.children.Remove(this);
-        parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        parent.children.Insert(index, this);
     }
 
     /// <summary>A direct child by name, or a path of names separated by "/".</summary>

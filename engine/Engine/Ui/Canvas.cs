@@ -36,6 +36,9 @@ public sealed class Canvas : Renderer
     public Camera? WorldCamera { get; set; }
     /// <summary>A world-space canvas drawn turned towards its camera (keeping its own up).</summary>
     public bool FaceCamera { get; set; }
+    /// <summary>A world-space canvas drawn over the scene, not hidden by what stands in front of it (labels that
+    /// must stay readable). Give it a higher <see cref="Renderer.SortingOrder"/> so that it is drawn last.</summary>
+    public bool DrawOnTop { get; set; }
 
     RectTransform? rectTransform;
 

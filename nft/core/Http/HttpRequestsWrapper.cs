@@ -26,6 +26,14 @@ public class HttpRequestsWrapper
         return Handle<TResponse>(response, requestUri, isGet: true);
     }
 
+    /// <summary>As <see cref="GetAsync{TResponse}"/>, with the answer's status (0 when no answer came).</summary>
+    public async Task<(TResponse? Record, long Status)> GetWithStatusAsync<TResponse>(string requestUri) where TResponse : class
+    {
+        CheckUri(requestUri);
+        var response = await WebRequest.Get(requestUri).SendAsync();
+        return (Handle<TResponse>(response, requestUri, isGet: true), IsAnswer(response) || response.Result == WebResult.ProtocolError ? response.StatusCode : 0);
+    }
+
     public async Task<TResponse?> PostAsync<TRequest, TResponse>(string requestUri, TRequest? inputModel) where TResponse : class
     {
         CheckUri(requestUri);

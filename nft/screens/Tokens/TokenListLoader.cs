@@ -58,6 +58,18 @@ public class TokenListLoader : Component
         return rows;
     }
 
+    /// <summary>Destroys the rows under <paramref name="parent"/>, keeping the templates that live there.</summary>
+    public static void ClearRows(Transform parent, params SceneObject?[] templates)
+    {
+        foreach (var child in parent.Children.ToArray())
+        {
+            if (templates.Any(t => ReferenceEquals(t, child.SceneObject))) continue;
+            // Off at once, so this frame's layout already goes without it; destroyed at the end of the frame.
+            child.SceneObject.SetActive(false);
+            SceneObject.Destroy(child.SceneObject);
+        }
+    }
+
     public SceneObject PopulateToken(NftObject token, SceneObject template, Transform parent, Action<NftObject>? onClickAction)
     {
         var row = SceneObject.Instantiate(template, parent);

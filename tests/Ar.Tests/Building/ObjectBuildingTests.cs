@@ -194,23 +194,24 @@ public sealed class ObjectBuildingTests : PlacementTest
         var (food, shop) = (Placement.stickerObjects[0], Placement.stickerObjects[1]);
         Assert.StartsWith(Placement.stickerFood!.Name, food.Name, StringComparison.Ordinal);
         Assert.StartsWith(Placement.stickerShop!.Name, shop.Name, StringComparison.Ordinal);
-        Assert.Equal("Burger Bar", food.GetComponentInChildren<TextRenderer3D>()!.Text);
+        Assert.Equal("Burger Bar", food.GetComponent<StickerController>()!.sText!.Text);
         Assert.True(Vector3.Distance(food.Transform.Position, World(new Vector3(0, 2, 0))) < 1e-4f);
     }
 
     [Fact]
     public void Models_with_a_path_get_their_trajectory()
     {
-        var trajectory = Models.ABloader!.AddComponent<RecordingTrajectory>();
         var moving = At(new Vector3(0, 0, 1), type: "3D", text: "bird");
-        moving.sTrajectoryPath = "0,0,0;1,0,0";
+        moving.sTrajectoryPath = "\"p\": [[0, 0], [1, 0]]";
         moving.sTrajectoryOffset = "2";
         moving.sTrajectoryPeriod = "10";
         var still = At(new Vector3(1, 0, 1), type: "3D", text: "rock");
         still.sTrajectoryPath = "x";
         Place(moving, still);
-        Assert.Equal("0,0,0;1,0,0 2 10", Placement.models[0].GetComponent<RecordingTrajectory>()!.Given);
-        Assert.Null(Placement.models[1].GetComponent<RecordingTrajectory>()!.Given);
+        var (given, none) = (Placement.models[0].GetComponent<Trajectory>()!, Placement.models[1].GetComponent<Trajectory>()!);
+        Assert.Equal(("\"p\": [[0, 0], [1, 0]]", "2", "10", true), (given.sTrajectory, given.sOffset, given.sTimePeriod, given.go));
+        Assert.Same(Client, given.kvapi);
+        Assert.False(none.go);
     }
 
     [Fact]
@@ -247,10 +248,4 @@ public sealed class ObjectBuildingTests : PlacementTest
         public TokenMedia? GetMedia(int arId) => Media.GetValueOrDefault(arId);
         public void AddMarker(SceneObject model, StickerInfo sticker) => Completed.Add(sticker.objectId);
     }
-}
-
-public sealed class RecordingTrajectory : Component, ITrajectory
-{
-    public string? Given;
-    public void SetTrajectory(string path, string offset, string period, ILocalizationClient? client) => Given = $"{path} {offset} {period}";
 }

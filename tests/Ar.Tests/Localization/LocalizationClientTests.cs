@@ -139,7 +139,7 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     }
 
     [Fact]
-    public void Loaded_token_ids_are_rebuilt_from_the_cache_only_when_empty()
+    public void Every_new_reconstruction_adds_its_token_ids_once_and_removed_ids_stay_removed()
     {
         var client = AddClient(server.BaseUrl);
         Assert.Empty(client.GetLoadedNFTStickersIds());
@@ -154,12 +154,14 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
                 new StickerInfo { source = "", sId = "77" },
             ],
         });
-        client.recoList.Add(new RecoInfo { id = "6", stickerArray = [new StickerInfo { source = "nft-api", sId = "9003" }] });
-        Assert.Equal([9001, 9003], client.GetLoadedNFTStickersIds().Order());
+        Assert.Equal([9001], client.GetLoadedNFTStickersIds().Order());
 
         client.RemoveFromLoadedNftIds(9001);
         client.RemoveFromLoadedNftIds(4);
         client.AddToLoadedNftIds("42");
+        // A second reconstruction arrives while the set is not empty: its objects join it.
+        client.recoList.Add(new RecoInfo { id = "6", stickerArray = [new StickerInfo { source = "nft-api", sId = "9003" }] });
+        Assert.Equal([42, 9003], client.GetLoadedNFTStickersIds().Order());
         Assert.Equal([42, 9003], client.GetLoadedNFTStickersIds().Order());
         Assert.Throws<FormatException>(() => client.AddToLoadedNftIds("12a"));
     }
@@ -185,6 +187,24 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
         Session.ClearCameraImage();
         OvarekAPIDev.JpegEncoder = (_, _, _, _) => Jpeg;
         Assert.Null(client.CamGetFrame());
+    }
+
+    [Fact]
+    public void The_geopose_request_logs_the_image_size_not_its_bytes()
+    {
+        var client = AddClient(server.BaseUrl);
+        var jpeg = new byte[3000];
+        Array.Fill(jpeg, (byte)0xAB);
+        string? answer = null;
+        client.StartRoutine(client.UploadJPGwithGPSOSCP(jpeg, server.BaseUrl, 55.75f, 37.61f, 5, (text, _) => answer = text));
+        Assert.True(Loop.StepUntil(() => answer is not null, 10, 0.02, realTime: true));
+
+        var line = Assert.Single(Logs.Messages, m => m.StartsWith("finalJson OSCP = ", StringComparison.Ordinal));
+        Assert.Contains("\"imageBytes\":\"(3000 bytes of JPEG)\"", line);
+        Assert.Contains("\"latitude\":55.75", line);
+        Assert.DoesNotContain(Convert.ToBase64String(jpeg)[..40], string.Concat(Logs.Messages));
+        // The server still gets the image itself.
+        Assert.Equal(jpeg.Length, server.Received[^1].ImageLength);
     }
 
     [Fact]

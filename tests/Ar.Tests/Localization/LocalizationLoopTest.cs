@@ -18,9 +18,13 @@ public abstract class LocalizationLoopTest : IDisposable
     readonly string folder = Directory.CreateTempSubdirectory("loc-test").FullName;
     readonly List<SceneObject> created = [];
 
+    /// <summary>The test's own data folder, in place of the user's.</summary>
+    protected string DataFolder => Path.Combine(folder, "data");
+
     protected LocalizationLoopTest()
     {
         Log.SetConsoleEnabled(false);
+        AppPaths.OverrideDataFolder(DataFolder);
         Preferences.Use(new PreferenceStore(Path.Combine(folder, "prefs.json")));
         Platform.Network = new ScriptedNetworkReachability();
         Platform.AppInfo = new ScriptedAppInfo { PlatformName = "Linux", DeviceModel = "Test Rig" };
@@ -68,6 +72,7 @@ public abstract class LocalizationLoopTest : IDisposable
         OvarekAPIDev.JpegEncoder = null;
         Platform.Reset();
         Preferences.Use(null);
+        AppPaths.OverrideDataFolder(null);
         BuildSettings.Reset();
         Logs.Dispose();
         Log.SetConsoleEnabled(true);

@@ -22,9 +22,13 @@ public abstract class PlacementTest : IDisposable
     protected readonly RecordingUi Ui;
     readonly string folder = Directory.CreateTempSubdirectory("place-test").FullName;
 
+    /// <summary>The test's own data folder, in place of the user's.</summary>
+    protected string DataFolder => Path.Combine(folder, "data");
+
     protected PlacementTest()
     {
         Log.SetConsoleEnabled(false);
+        AppPaths.OverrideDataFolder(DataFolder);
         Preferences.Use(new PreferenceStore(Path.Combine(folder, "prefs.json")));
         BuildSettings.Reset();
         ArPlatform.Session = Session;
@@ -99,6 +103,7 @@ public abstract class PlacementTest : IDisposable
         VideoPlayerComponent.PlayerFactory = () => new FfmpegVideoPlayer();
         Platform.Reset();
         Preferences.Use(null);
+        AppPaths.OverrideDataFolder(null);
         BuildSettings.Reset();
         Logs.Dispose();
         Log.SetConsoleEnabled(true);

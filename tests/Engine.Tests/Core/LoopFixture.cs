@@ -1,15 +1,23 @@
 namespace Ovarek.Engine.Tests.Core;
 
-/// <summary>A fresh frame loop and a log capture per test.</summary>
+/// <summary>A fresh frame loop, a log capture and a data folder of the test's own per test.</summary>
 public abstract class LoopTest : IDisposable
 {
     protected readonly FrameLoop Loop = new();
     protected readonly LogCapture Logs = Log.Capture();
+    readonly string dataFolder = Path.Combine(Path.GetTempPath(), "ovarek-loop-" + Guid.NewGuid().ToString("N"));
 
-    protected LoopTest() => Log.SetConsoleEnabled(false);
+    protected LoopTest()
+    {
+        Log.SetConsoleEnabled(false);
+        AppPaths.OverrideDataFolder(dataFolder);
+    }
 
     public virtual void Dispose()
     {
+        AppPaths.OverrideDataFolder(null);
+        try { Directory.Delete(dataFolder, recursive: true); }
+        catch (DirectoryNotFoundException) { }
         Logs.Dispose();
         Log.SetConsoleEnabled(true);
     }

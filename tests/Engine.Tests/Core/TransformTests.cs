@@ -119,4 +119,65 @@ public class TransformTests : LoopTest
         Near(p, a.Transform.InverseTransformPoint(a.Transform.TransformPoint(p)));
         Near(new Vector3(1, 1, 1) + Vector3.Transform(new Vector3(2, 0, 0), a.Transform.Rotation), a.Transform.TransformPoint(Vector3.UnitX));
     }
+
+    /// <summary>Children and roots drop out in constant time through holes that close later; whatever mix of moves,
+    /// reorders and destruction happens, the order read back must be the one a plain list would keep.</summary>
+    [Fact]
+    public void Child_and_root_order_survives_any_mix_of_moves_reorders_and_destruction()
+    {
+        var random = new Random(5);
+        var parents = new[] { new SceneObject("p0"), new SceneObject("p1") };
+        var model = new Dictionary<Transform, List<Transform>> { [parents[0].Transform] = [], [parents[1].Transform] = [] };
+        var roots = Loop.Scenes.ActiveScene.RootObjects;
+        var rootModel = roots.Select(r => r.Transform).ToList();
+        for (int step = 0; step < 2000; step++)
+        {
+            var all = model.Values.SelectMany(l => l).ToList();
+            int op = random.Next(5);
+            if (op == 0 || all.Count == 0)
+            {
+                var to = parents[random.Next(2)].Transform;
+                var o = new SceneObject("c" + step, to);
+                model[to].Add(o.Transform);
+            }
+            else
+            {
+                var child = all[random.Next(all.Count)];
+                var from = model[child.Parent!];
+                switch (op)
+                {
+                    case 1:
+                        var to = parents[random.Next(2)].Transform;
+                        if (to == child.Parent) break;
+                        child.SetParent(to);
+                        from.Remove(child);
+                        model[to].Add(child);
+                        break;
+                    case 2:
+                        int index = random.Next(from.Count);
+                        child.SetSiblingIndex(index);
+                        from.Remove(child);
+                        from.Insert(Math.Min(index, from.Count), child);
+                        break;
+                    case 3:
+                        SceneObject.DestroyImmediate(child.SceneObject);
+                        from.Remove(child);
+                        break;
+                    default:
+                        child.SetParent(null);
+                        from.Remove(child);
+                        rootModel.Add(child);
+                        break;
+                }
+            }
+            if (step % 50 != 0) continue;
+            foreach (var (parent, expected) in model)
+            {
+                Assert.Equal(expected, parent.Children);
+                Assert.Equal(expected.Count, parent.ChildCount);
+                for (int i = 0; i < expected.Count; i++) Assert.Equal(i, expected[i].GetSiblingIndex());
+            }
+            Assert.Equal(rootModel, roots.Select(r => r.Transform));
+        }
+    }
 }

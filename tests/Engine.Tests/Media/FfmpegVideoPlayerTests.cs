@@ -41,23 +41,45 @@ public class FfmpegVideoPlayerTests
         return sum / (double)a.Length;
     }
 
-    static int FfmpegChildren()
+    /// <summary>The ffmpeg children of this process that are still alive (zombies count as gone).</summary>
+    static HashSet<int> FfmpegChildren()
     {
-        int self = Environment.ProcessId, count = 0;
+        int self = Environment.ProcessId;
+        var found = new HashSet<int>();
         foreach (var dir in Directory.EnumerateDirectories("/proc"))
         {
-            try
-            {
-                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
-                int close = stat.LastIndexOf(')');
-                var name = stat[(stat.IndexOf('(') + 1)..close];
-                var fields = stat[(close + 2)..].Split(' ');
-                if (name == "ffmpeg" && int.Parse(fields[1]) == self && fields[0] != "Z") count++;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { }
+            if (!int.TryParse(Path.GetFileName(dir), out var pid)) continue;
+            if (IsLiveFfmpegChild(pid, self)) found.Add(pid);
         }
-        return count;
+        return found;
     }
+
+    static bool IsLiveFfmpegChild(int pid, int parent)
+    {
+        try
+        {
+            var stat = File.ReadAllText($"/proc/{pid}/stat");
+            int close = stat.LastIndexOf(')');
+            var name = stat[(stat.IndexOf('(') + 1)..close];
+            var fields = stat[(close + 2)..].Split(' ');
+            return name == "ffmpeg" && int.Parse(fields[1]) == parent && fields[0] != "Z";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException) { return false; }
+    }
+
+    /// <summary>The player's decoder child: started since <paramref name="before"/> was taken, and alive.</summary>
+    static int NewDecoderChild(FfmpegVideoPlayer player, HashSet<int> before)
+    {
+        var pid = player.DecoderProcessId;
+        Assert.NotNull(pid);
+        Assert.DoesNotContain(pid.Value, before);
+        Assert.True(IsLiveFfmpegChild(pid.Value, Environment.ProcessId), $"decoder {pid} is not a live ffmpeg child");
+        return pid.Value;
+    }
+
+    /// <summary>Waits (within a bound) for the given child to be gone; other tests' children don't matter.</summary>
+    static void AssertGone(FfmpegVideoPlayer player, int pid) =>
+        TickUntil(player, () => !IsLiveFfmpegChild(pid, Environment.ProcessId), timeoutMs: 5000);
 
     [Fact]
     public void DecodesTheSampleClipIntoTheTextureAtTheSeekedTime()
@@ -100,25 +122,30 @@ public class FfmpegVideoPlayerTests
     [Fact]
     public void StoppingSeekingAndDisposingEndTheDecoderChild()
     {
-        int before = FfmpegChildren();
+        var before = FfmpegChildren();
         var player = new FfmpegVideoPlayer { Url = Clip };
         player.Play();
         TickUntil(player, () => player.IsPlaying && player.IsDecoding);
-        Assert.Equal(before + 1, FfmpegChildren());
+        int first = NewDecoderChild(player, before);
 
+        // A seek replaces the child: the old one is gone once the new one runs.
         player.Time = 2.0;
         player.Tick(0);
         Assert.True(player.IsDecoding);
-        TickUntil(player, () => FfmpegChildren() == before + 1);
+        int second = NewDecoderChild(player, before);
+        Assert.NotEqual(first, second);
+        AssertGone(player, first);
 
         player.Stop();
         Assert.False(player.IsDecoding);
-        TickUntil(player, () => FfmpegChildren() == before);
+        Assert.Null(player.DecoderProcessId);
+        AssertGone(player, second);
 
         player.Play();
         TickUntil(player, () => player.IsDecoding);
+        int third = NewDecoderChild(player, before);
         player.Dispose();
-        TickUntil(player, () => FfmpegChildren() == before);
+        AssertGone(player, third);
     }
 
     public static TheoryData<string, string, string, string> FailingSources() => new()

@@ -36,16 +36,20 @@ public class ImageCodecTests
     }
 
     [Fact]
-    public void JpegEncodingRunsOnTheNativeLibrary() => Assert.True(ImageCodec.UsesNativeJpegEncoder);
+    public void JpegEncodingRunsOnTheSystemsTurboJpeg() => Assert.Equal(JpegEncoderKind.TurboJpeg, ImageCodec.JpegEncoder);
 
     [Theory]
-    [InlineData(1920, 1080, 100)]
-    [InlineData(33, 17, 100)]
-    [InlineData(64, 48, 75)]
-    public void JpegMatchesTheSourceWhenDecodedAgain(int width, int height, int quality)
+    [InlineData(JpegEncoderKind.TurboJpeg, 1920, 1080, 100)]
+    [InlineData(JpegEncoderKind.TurboJpeg, 33, 17, 100)]
+    [InlineData(JpegEncoderKind.TurboJpeg, 64, 48, 75)]
+    [InlineData(JpegEncoderKind.Skia, 1920, 1080, 100)]
+    [InlineData(JpegEncoderKind.Skia, 33, 17, 100)]
+    [InlineData(JpegEncoderKind.Skia, 64, 48, 75)]
+    [InlineData(JpegEncoderKind.Managed, 33, 17, 100)]
+    public void JpegMatchesTheSourceWhenDecodedAgain(JpegEncoderKind encoder, int width, int height, int quality)
     {
         var source = Quadrants(width, height);
-        var jpeg = ImageCodec.EncodeJpeg(source, width, height, quality);
+        var jpeg = ImageCodec.EncodeJpegWith(encoder, source, width, height, quality);
         Assert.True(ImageCodec.IsJpeg(jpeg));
 
         var decoded = ImageCodec.Decode(jpeg);

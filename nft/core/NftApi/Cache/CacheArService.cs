@@ -38,6 +38,13 @@ public class CacheArService : ApiService
     public Task<ArModel?> GetArAsync(int arId) =>
         Logged(() => _httpRequestWrapper.GetAsync<ArModel>(Url(GetArUrlTemplate, arId)));
 
+    /// <summary>The record, or whether the service said that it does not exist; a failed request is neither.</summary>
+    public Task<ArLookup> FindArAsync(int arId) => Logged(async () =>
+    {
+        var (record, status) = await _httpRequestWrapper.GetWithStatusAsync<ArModel>(Url(GetArUrlTemplate, arId));
+        return new ArLookup(record, record is null && status is 404 or 410 or 200);
+    });
+
     public Task<ArModel?> UpdateArAsync(int arId, ArModelUpdate model) =>
         Logged(() => _httpRequestWrapper.PatchAsync<ArModelUpdate, ArModel>(Url(PatchArUrlTemplate, arId), model));
 

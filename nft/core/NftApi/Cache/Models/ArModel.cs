@@ -20,3 +20,7 @@ public class ArModelUpdate
 {
     [JsonPropertyName("published")] public bool Published { get; set; }
 }
+
+/// <summary>One AR record looked up: the record, or <see cref="Missing"/> when the service answered that there is
+/// none. Both empty means the request failed.</summary>
+public sealed record ArLookup(ArModel? Record, bool Missing);

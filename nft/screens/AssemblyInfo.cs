@@ -1,0 +1,5 @@
+using System.Runtime.CompilerServices;
+
+[assembly: InternalsVisibleTo("Nft.Screens.Tests")]
+[assembly: InternalsVisibleTo("Ar.Tests")]
+[assembly: InternalsVisibleTo("Bench")]

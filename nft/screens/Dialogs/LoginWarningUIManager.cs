@@ -1,0 +1,35 @@
+using NftSdkApi.Scripts;
+using Ovarek.Engine;
+using Ovarek.Engine.Ui;
+
+namespace Ovarek.Nft.Screens;
+
+/// <summary>Tells the user to sign in first; can open the account scene.</summary>
+public class LoginWarningUIManager : UIManager
+{
+    public Canvas? _loginWarningCanvas { get; set; }
+    public Animator? _loginWarningAnimator { get; set; }
+    public Animator? _loginWarningBackgroundAnimator { get; set; }
+
+    public override Task Show()
+    {
+        _loginWarningCanvas?.SceneObject.SetActive(true);
+        _loginWarningAnimator?.SetBool(Constants.LoginWarningAnimatorIsOnParameter, true);
+        _loginWarningBackgroundAnimator?.SetBool(Constants.LoginWarningBackgroundAnimatorIsOnParameter, true);
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Closes with its animation and unloads the scene.</summary>
+    public override void Hide() =>
+        ScreenClose.Start(this, _loginWarningCanvas, _loginWarningAnimator, Constants.LoginWarningAnimatorIsOnParameter,
+            _loginWarningBackgroundAnimator, Constants.LoginWarningBackgroundAnimatorIsOnParameter, NftSceneOpener.UnloadNftScene);
+
+    public void OnExitClick() => Hide();
+    public void OnCancelClick() => Hide();
+
+    public void OnEnterKeyClick()
+    {
+        NftSceneOpener.LoadAccountSceneWithCheck([]);
+        Hide();
+    }
+}

@@ -1,0 +1,255 @@
+using System.Globalization;
+using System.Numerics;
+using NftSdkApi.Scripts;
+using NftSdkApi.Scripts.Enums;
+using NftSdkApi.Scripts.Mappers;
+using NftSdkApi.Scripts.Mappers.Interfaces;
+using NftSdkApi.Scripts.Models;
+using NftSdkApi.Scripts.NftApi.Cache;
+using Ovarek.Engine;
+using Ovarek.Engine.Ui;
+using Ovarek.Nft.Core;
+
+namespace Ovarek.Nft.Screens;
+
+/// <summary>The purchase: the token, its unit price and the balance, and for a token with several copies the
+/// amount with the total. One copy is bought through the trader, several through the gallery. Every way out
+/// closes the token screens.</summary>
+public class BuyUIManager : UIManager
+{
+    public const string purchasingName = "Purchasing in progress.";
+    public const string OwnerUnconfirmedMessage = "The purchase went through, but the new owner could not be read from the chain yet.";
+
+    CacheNftService? _cacheNftService;
+    CacheArService? _cacheArService;
+    TextureLoader? _textureLoader;
+    IArMapper? _arMapper;
+    INftMapper? _nftMapper;
+    readonly PurchaseAmount _amount = new();
+
+    public Canvas? _buyCanvas { get; set; }
+    public Animator? _buyPanelAnimator { get; set; }
+    public Animator? _backgroundAnimator { get; set; }
+    public UiText? _nameText { get; set; }
+    public UiText? _authorText { get; set; }
+    public UiText? _balanceText { get; set; }
+    public UiText? _priceText { get; set; }
+    public Image? _image { get; set; }
+    public RectTransform? _imageParent { get; set; }
+    public float _maxImageWidth { get; set; }
+    public Button? _decreaseAmountButton { get; set; }
+    public Button? _increaseAmountButton { get; set; }
+    public UiText? _amountText { get; set; }
+    public UiText? _totalPriceText { get; set; }
+    public SceneObject? _amountGroup { get; set; }
+    public SceneObject? _totalGroup { get; set; }
+    public Button? _payButton { get; set; }
+    public LoadingPanelManager? _loadingPanelManager { get; set; }
+
+    public int Amount => _amount.Value;
+    public int MaximumAmount => _amount.Maximum;
+
+    CacheArService Ars => _cacheArService ??= new CacheArService();
+    CacheNftService Nfts => _cacheNftService ??= new CacheNftService();
+    IArMapper ArMapper => _arMapper ??= new ArMapper();
+    INftMapper NftMapper => _nftMapper ??= new NftMapper();
+    static NftAppParameters Context => NftAppParameters.Instance ?? throw new InvalidOperationException("There is no NFT context.");
+    static NftObject? Token => NftAppParameters.Instance?.CurrentNftObject;
+
+    public override void Start()
+    {
+        _cacheNftService ??= new CacheNftService();
+        _cacheArService ??= new CacheArService();
+        _textureLoader ??= new TextureLoader();
+        _arMapper ??= new ArMapper();
+        _nftMapper ??= new NftMapper();
+    }
+
+    public override async Task Show()
+    {
+        _buyCanvas?.SceneObject.SetActive(true);
+        await SetPanelValues();
+        _buyPanelAnimator?.SetBool(Constants.BuyAnimatorIsOnParameter, true);
+        _backgroundAnimator?.SetBool(Constants.BuyBackgroundAnimatorOpenParameter, true);
+    }
+
+    public override void Hide()
+    {
+        _buyCanvas?.SceneObject.SetActive(false);
+        _buyPanelAnimator?.SetBool(Constants.BuyAnimatorIsOnParameter, false);
+        _backgroundAnimator?.SetBool(Constants.BuyBackgroundAnimatorOpenParameter, false);
+    }
+
+    async Task SetPanelValues()
+    {
+        var remaining = TokenOperations.ReadRemaining(Token);
+        var balance = UpdateBalance();
+        await Task.WhenAll(remaining, balance);
+        // A multi-copy token with an unknown count can be bought one copy at a time.
+        _amount.Bound(Token is { TotalAmount: > 1 } ? await remaining : 1);
+        FillBuyScreen();
+        ApplyUISettings();
+        UpdateIncreaseDecreaseButtonState();
+    }
+
+    async Task UpdateBalance()
+    {
+        var context = Context;
+        if (context.Balance != -1) return;
+        context.Balance = await TokenOperations.ReadBalance(Token, Token?.Contract?.Address);
+        if (_balanceText is not null) _balanceText.Text = context.BalanceWithCurrency;
+    }
+
+    void FillBuyScreen()
+    {
+        var token = Token;
+        if (_nameText is not null) _nameText.Text = token?.Name ?? "";
+        if (_authorText is not null) _authorText.Text = token?.AuthorDisplayValue ?? "";
+        if (_balanceText is not null) _balanceText.Text = Context.BalanceWithCurrency;
+        if (_image is not null) _image.Sprite = null;
+        TokenThumbnail.Load(this, _textureLoader ??= new TextureLoader(), token, _image, _imageParent, _maxImageWidth);
+        if (_priceText is not null) _priceText.Text = Context.CurrentArObject?.PriceWithCurrencyOriginalFont ?? Constants.NotForSale;
+        UpdateAmountAndTotal();
+    }
+
+    void ApplyUISettings()
+    {
+        var visible = Token is { } token && new SettingsFactory().CreateTokenSettings(token).IsBuyAmountVisible;
+        _amountGroup?.SetActive(visible);
+        _totalGroup?.SetActive(visible);
+    }
+
+    void UpdateAmountAndTotal()
+    {
+        var token = Token;
+        if (_amountText is not null) _amountText.Text = _amount.Value.ToString(CultureInfo.InvariantCulture);
+        if (_totalPriceText is not null)
+            _totalPriceText.Text = DecimalUtils.GetValueWithOriginalFont((token?.Price ?? 0) * _amount.Value, token?.Contract?.Currency);
+    }
+
+    void UpdateIncreaseDecreaseButtonState()
+    {
+        if (_decreaseAmountButton is not null) _decreaseAmountButton.Interactable = _amount.CanDecrease;
+        if (_increaseAmountButton is not null) _increaseAmountButton.Interactable = _amount.CanIncrease;
+        if (_payButton is not null) _payButton.Interactable = CanPay;
+    }
+
+    /// <summary>The chosen copies on sale and a balance above their total.</summary>
+    bool CanPay => Context.CurrentArObject is { IsForSale: true, Nft: { } token } &&
+                   Context.Balance > token.Price * _amount.Value && !TokenOperations.IsOwner(token);
+
+    public void OnDecreasedButtonClick()
+    {
+        _amount.Decrease();
+        UpdateAmountAndTotal();
+        UpdateIncreaseDecreaseButtonState();
+    }
+
+    public void OnIncreasedButtonClick()
+    {
+        _amount.Increase();
+        UpdateAmountAndTotal();
+        UpdateIncreaseDecreaseButtonState();
+    }
+
+    public void OnCancelClick()
+    {
+        Hide();
+        NftSceneOpener.UnloadNftScene();
+    }
+
+    public void OnPayClick() => Handlers.Forget(OnPayClickAsync());
+
+    public async Task OnPayClickAsync()
+    {
+        if (!CanPay)
+        {
+            Log.Info("[BuyUIManager] The token cannot be bought now.");
+            return;
+        }
+        var panel = _loadingPanelManager ?? throw new InvalidOperationException("The purchase screen has no loading panel.");
+        await panel.ChangeLoadingPanelState(true, purchasingName);
+        if (Token!.TotalAmount > 1) await BuyMultiple();
+        else await BuySingle();
+        await panel.ChangeLoadingPanelState(false, null);
+        // Also after a failure: the host then refreshes the label from the records, which did not change.
+        Context.OperationStatus = OperationStatus.Updated;
+        Hide();
+        NftSceneOpener.UnloadNftScene();
+    }
+
+    async Task<bool> BuySingle()
+    {
+        var context = Context;
+        var token = Token!;
+        var ar = context.CurrentArObject!;
+        var purchase = context.TraderContractService is { } trader
+            ? trader.PurchaseAsync(token.NftId, token.Contract?.Address)
+            : Task.FromException(new InvalidOperationException("The trader contract service is not available."));
+        if (!await Completed(purchase)) return false;
+
+        // The chain says who owns the token now; the records follow it, not the client.
+        var owner = await ChainOwner(token);
+        if (owner is null)
+        {
+            Log.Warning("[BuyUIManager] The token's owner could not be read after the purchase; records unchanged.");
+            TokenOperations.ShowPopup(OwnerUnconfirmedMessage);
+            return true;
+        }
+        var user = context.User;
+        token.Owner = string.Equals(owner, user.Address, StringComparison.OrdinalIgnoreCase)
+            ? new User { Address = owner, Name = user.Name }
+            : new User { Address = owner };
+        token.Price = 0;
+        ar.Published = false;
+        var nftUpdate = Nfts.UpdateNftAsync(token.Contract?.Address, token.NftId, NftMapper.MapToUpdate(token)!);
+        var arUpdate = Ars.UpdateArAsync(ar.ArId, ArMapper.MapToUpdate(ar)!);
+        await TokenOperations.Progress(_loadingPanelManager, 0.01f, 98, nftUpdate, arUpdate);
+        if (await nftUpdate is null | await arUpdate is null)
+        {
+            Log.Warning("[BuyUIManager] The NFT cache service did not take the new owner.");
+            TokenOperations.ShowPopup(TokenOperations.RecordNotSavedMessage);
+        }
+        return true;
+    }
+
+    async Task<bool> BuyMultiple()
+    {
+        try
+        {
+            var purchase = Context.GalleryTraderContractService is { } gallery
+                ? gallery.PurchaseAsync(Token!.NftId, _amount.Value)
+                : Task.FromException(new InvalidOperationException("The gallery contract service is not available."));
+            return await Completed(purchase);
+        }
+        catch (Exception e)
+        {
+            Log.Error("BuyMultiple exception occured" + e.Message);
+            return false;
+        }
+    }
+
+    async Task<bool> Completed(Task purchase)
+    {
+        await TokenOperations.Progress(_loadingPanelManager, 0.0001f, 70, purchase);
+        if (purchase.IsCompletedSuccessfully) return true;
+        Log.Error(TokenOperations.TransactionNotCompleted);
+        TokenOperations.ShowPopup(purchase.Exception?.GetBaseException() is { } error
+            ? TokenOperations.FailureMessage(error)
+            : TokenOperations.FailedMessage);
+        return false;
+    }
+
+    /// <summary>The owner address that the token contract gives, or none when it cannot be read.</summary>
+    static async Task<string?> ChainOwner(NftObject token)
+    {
+        var context = NftAppParameters.Instance;
+        if (context?.SimpleContractService is not { } simple || token.NftId > int.MaxValue || token.NftId < 0) return null;
+        // The token service reads the configured token contract; another contract's owner is not found there.
+        if (context.BlockchainConfiguration is not { } document ||
+            !string.Equals(new NftSdkApi.Configurations.NetworkConfiguration(document, context.NetworkName).SimpleContractAddress,
+                token.Contract?.Address, StringComparison.OrdinalIgnoreCase)) return null;
+        var owner = await simple.GetOwnerAddressAsync((int)token.NftId);
+        return owner is { Length: 42 } && owner.StartsWith("0x", StringComparison.OrdinalIgnoreCase) ? owner : null;
+    }
+}

@@ -1,0 +1,65 @@
+namespace Ovarek.Engine.Tests.Diagnostics;
+
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed class LogSinkTests
+{
+    static LogEntry Line(string text, LogLevel level = LogLevel.Info) => new(level, text, null, DateTime.Now);
+
+    [Fact]
+    public void The_log_file_is_the_users_alone_and_rotates_through_a_few_files()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ovarek.log");
+        using (var sink = new FileLogSink(path, maxBytes: 1000, keptFiles: 2))
+        {
+            for (int i = 0; i < 100; i++) sink.Write(Line($"line {i} " + new string('x', 60)));
+        }
+        Assert.Equal(["ovarek.log", "ovarek.log.1", "ovarek.log.2"], folder.Names());
+        foreach (var name in folder.Names())
+        {
+            Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(folder.File(name)));
+            Assert.True(new FileInfo(folder.File(name)).Length < 1000 + 200, name);
+        }
+        // The newest lines are kept, the oldest dropped.
+        var kept = string.Concat(folder.Names().Select(n => File.ReadAllText(folder.File(n))));
+        Assert.Contains("line 99 ", kept);
+        Assert.DoesNotContain("line 0 ", kept);
+    }
+
+    [Fact]
+    public void A_log_file_left_open_to_others_is_closed_to_them()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ovarek.log");
+        File.WriteAllText(path, "old\n");
+        File.SetUnixFileMode(path, (UnixFileMode)Convert.ToInt32("644", 8));
+        using (new FileLogSink(path)) { }
+        Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
+        Assert.StartsWith("old", File.ReadAllText(path));
+    }
+
+    [Fact]
+    public void The_console_shows_its_level_and_up_and_counts_a_repeated_line()
+    {
+        var oldOut = Console.Out;
+        var oldError = Console.Error;
+        var output = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(output);
+        try
+        {
+            var sink = new ConsoleLogSink(LogLevel.Warning);
+            sink.Write(Line("NOT READY"));
+            for (int i = 0; i < 5; i++) sink.Write(Line("no plane yet", LogLevel.Warning));
+            sink.Write(Line("server unreachable", LogLevel.Error));
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+        Assert.Equal(
+            ["[Warning] no plane yet", "[Warning] (the line above repeated 4 more times)", "[Error] server unreachable"],
+            output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+    }
+}
