@@ -34,6 +34,7 @@ public static class AccountSceneBuilder
         var screen = host.AddComponent<AccountUIManager>();
         screen._transactionHistoryUIManager = history;
         screen._walletSelectUIManager = walletSelect;
+        screen._shortPropertiesUIManager = TokenCardLayout.Build(host);
 
         var canvas = UiBuilder.Canvas("AccountCanvas", AccountOrder);
         // Takes every touch, so the AR view behind does not react while the account is open.
@@ -49,7 +50,7 @@ public static class AccountSceneBuilder
         var c = column.Transform;
 
         // Header: back to the AR view and the title.
-        var back = UiBuilder.Button(c, "Return", "\u2039", UiHandler.Bind(screen.OnReturnClick), UiTheme.Surface, UiTheme.Text);
+        var back = UiBuilder.Button(c, "Return", "\u2039", Handlers.Bind(screen.OnReturnClick), UiTheme.Surface, UiTheme.Text);
         back.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(110, 110));
         back.GetComponent<Image>()!.CornerRadius = 55;
         back.Label!.FontSize = 72;
@@ -91,7 +92,7 @@ public static class AccountSceneBuilder
         var copy = UiBuilder.Button(signedIn.Transform, "CopyAddress", "Copy", screen.OnCopyAddressClick, OnAccentField, OnAccent);
         copy.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-350, -36), new Vector2(170, 70));
         copy.Label!.FontSize = 32;
-        var signOut = UiBuilder.Button(signedIn.Transform, "SignOut", "Sign out", UiHandler.Bind(screen.OnAccountQuit), Color.White, ScreenParts.Danger);
+        var signOut = UiBuilder.Button(signedIn.Transform, "SignOut", "Sign out", Handlers.Bind(screen.OnAccountQuit), Color.White, ScreenParts.Danger);
         signOut.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-40, -36), new Vector2(290, 70));
         signOut.Label!.FontSize = 32;
         var kind = UiBuilder.Text(signedIn.Transform, "AuthorizationType", "", 32, TextAnchor.MiddleLeft, OnAccentMuted);
@@ -130,7 +131,7 @@ public static class AccountSceneBuilder
         network.RectTransform.TopBand(340, 90, 40, 40);
         network.GetComponent<Image>()!.Color = Color.White;
         network.CaptionText!.FontSize = 38;
-        network.OnValueChanged.AddListener(UiHandler.Bind<int>(screen.OnNetworkChange));
+        network.OnValueChanged.AddListener(Handlers.Bind<int>(screen.OnNetworkChange));
         screen._networkDropdownMenu = network;
     }
 
@@ -147,7 +148,7 @@ public static class AccountSceneBuilder
         var settings = UiBuilder.Button(bar.Transform, "SettingsTab", "Settings", screen.OnSettingsTab, Color.Clear, UiTheme.Text);
         settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(half, 100));
         settings.Label!.FontSize = 40;
-        var tokens = UiBuilder.Button(bar.Transform, "YourNftTab", "Your NFTs", UiHandler.Bind(screen.OnYourNftTab), Color.Clear, UiTheme.Text);
+        var tokens = UiBuilder.Button(bar.Transform, "YourNftTab", "Your NFTs", Handlers.Bind(screen.OnYourNftTab), Color.Clear, UiTheme.Text);
         tokens.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(half, 100));
         tokens.Label!.FontSize = 40;
     }
@@ -170,7 +171,7 @@ public static class AccountSceneBuilder
         var key = Section(list, "PrivateKey", "Private key", 330);
         var entry = UiBuilder.Rect(key, "Entry").Stretch();
         var keyInput = Field(entry.Transform, "PrivateKeyInput", "Paste your private key", masked: true);
-        var signIn = ScreenParts.AtBottom(ScreenParts.Primary(entry.Transform, "SignIn", "Sign in with key", UiHandler.Bind(screen.OnSavePrivateKey)), 30, height: 110);
+        var signIn = ScreenParts.AtBottom(ScreenParts.Primary(entry.Transform, "SignIn", "Sign in with key", Handlers.Bind(screen.OnSavePrivateKey)), 30, height: 110);
         keyInput.OnSubmit.AddListener(_ => signIn.OnClick.Invoke());
         var shown = UiBuilder.Rect(key, "Shown").Stretch();
         var keyShown = Field(shown.Transform, "PrivateKeyShown", "", masked: true, readOnly: true);
@@ -200,9 +201,9 @@ public static class AccountSceneBuilder
         qr._statusText = status;
         var copyLink = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "CopyLink", "Copy link", () => qr.CopyConnectionUri()), 160, half: 0, height: 110);
         copyLink.Label!.FontSize = 40;
-        var choose = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "ChooseWallet", "Choose wallet", UiHandler.Bind(screen._walletSelectUIManager!.Show)), 160, half: 1, height: 110);
+        var choose = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "ChooseWallet", "Choose wallet", Handlers.Bind(screen._walletSelectUIManager!.Show)), 160, half: 1, height: 110);
         choose.Label!.FontSize = 40;
-        ScreenParts.AtBottom(ScreenParts.Primary(wallet, "OpenWallet", "Open wallet", UiHandler.Bind(screen.OnSelectWalletClick)), 30, height: 110);
+        ScreenParts.AtBottom(ScreenParts.Primary(wallet, "OpenWallet", "Open wallet", Handlers.Bind(screen.OnSelectWalletClick)), 30, height: 110);
         screen._walletSignInPanel = wallet.SceneObject;
 
         // Name: an entry while there is none, the name with an edit control after.
@@ -235,7 +236,7 @@ public static class AccountSceneBuilder
         screen._demoModeToggle = demoSwitch;
         screen._demoModeToggleAnimator = demoKnob;
 
-        var historyButton = ScreenParts.Secondary(list, "TransactionHistory", "Transaction history", UiHandler.Bind(screen.OnTransactionHistoryButton));
+        var historyButton = ScreenParts.Secondary(list, "TransactionHistory", "Transaction history", Handlers.Bind(screen.OnTransactionHistoryButton));
         historyButton.GetComponent<Image>()!.Color = UiTheme.Surface;
         Height(historyButton.SceneObject, 130);
         return tab.SceneObject;
@@ -252,7 +253,7 @@ public static class AccountSceneBuilder
         label.RectTransform.Stretch(40, 0, 220, 0);
         var toggle = UiBuilder.Switch(filter.Transform, "Switch", out var knob);
         toggle.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(150, 80));
-        toggle.OnValueChanged.AddListener(_ => UiHandler.Forget(screen.OnShowTokensOnlyChanged()));
+        toggle.OnValueChanged.AddListener(_ => Handlers.Forget(screen.OnShowTokensOnlyChanged()));
         screen._onlyLocatedTokensToggle = toggle;
         screen._showOnlyLocatedToggleAnimator = knob;
 
@@ -355,14 +356,13 @@ public static class AccountSceneBuilder
         var select = host.AddComponent<WalletSelectUIManager>();
         select._walletSelectCanvas = screen.Canvas;
         select._walletSelectAnimator = screen.PanelAnimator;
+        select._backgroundAnimator = screen.Background;
         var c = screen.Content;
         ScreenParts.Title(c, "Choose a wallet");
         ScreenParts.CloseButton(c, select.Hide);
         ScreenParts.AtBottom(ScreenParts.Primary(c, "MetaMask", WalletSelectUIManager.Metamask, select.OnMetamaskClick), 380);
         ScreenParts.AtBottom(ScreenParts.Primary(c, "TrustWallet", WalletSelectUIManager.TrustWallet, select.OnTrustWalletClick), 220);
         ScreenParts.AtBottom(ScreenParts.Secondary(c, "Cancel", "Cancel", select.Hide), 60);
-        // The background fades with the same flag.
-        screen.Background.SetBool(Constants.WalletSelectAnimatorParameter, true);
         return select;
     }
 

@@ -140,7 +140,7 @@ public class NftSceneOpener
             if (handler is null) return;
             switch (status)
             {
-                case OperationStatus.Linked: UiHandler.Forget(handler.Linked()); break;
+                case OperationStatus.Linked: Handlers.Forget(handler.Linked()); break;
                 case OperationStatus.Updated: handler.Updated(); break;
                 case OperationStatus.Unlinked: handler.Unlinked(); break;
                 case OperationStatus.Deleted: handler.Deleted(); break;

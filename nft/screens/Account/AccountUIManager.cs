@@ -34,6 +34,7 @@ public class AccountUIManager : UIManager
     IUserMapper? _userMapper;
     IArMapper? _arMapper;
     IWalletConnection? _connectedListenerOn, _disconnectedListenerOn;
+    ReturnRefresh? _rowRefresh;
 
     public PanelAnimator? panelAnimator { get; set; }
     public SceneObject? _isEmptyUserNamePanel { get; set; }
@@ -100,7 +101,7 @@ public class AccountUIManager : UIManager
         _settingsTab?.SetActive(true);
         _yourNftsTab?.SetActive(false);
         ShowMessage(null);
-        UiHandler.Forget(SetupWalletConnect());
+        Handlers.Forget(SetupWalletConnect());
     }
 
     static void RestoreSession(NftAppParameters context)
@@ -119,7 +120,7 @@ public class AccountUIManager : UIManager
     {
         if (NftAppParameters.Instance is null) return;
         Started = StartAsync();
-        UiHandler.Forget(Started);
+        Handlers.Forget(Started);
     }
 
     async Task StartAsync()
@@ -189,9 +190,9 @@ public class AccountUIManager : UIManager
         _disconnectedListenerOn = null;
     }
 
-    void OnWalletConnectedEvent(WalletSession session) => UiHandler.Forget(OnWalletConnected(session));
+    void OnWalletConnectedEvent(WalletSession session) => Handlers.Forget(OnWalletConnected(session));
 
-    void OnWalletDisconnectedEvent() => UiHandler.Forget(OnWalletDisconnected(Client?.Session));
+    void OnWalletDisconnectedEvent() => Handlers.Forget(OnWalletDisconnected(Client?.Session));
 
     public Task OnSelectWalletClick()
     {
@@ -262,7 +263,7 @@ public class AccountUIManager : UIManager
         context.Balance = -1;
         await UpdateAccountData();
         // A fresh request, so that the code on the screen can sign someone in again.
-        if (IsAlive(this)) UiHandler.Forget(SetupWalletConnect());
+        if (IsAlive(this)) Handlers.Forget(SetupWalletConnect());
     }
 
     // ---- session ----
@@ -607,7 +608,7 @@ public class AccountUIManager : UIManager
             return;
         }
         if (parent.Children.Count > 0) UnloadTokenList();
-        var rows = await TokenListLoader.LoadTokens(parent, token => UiHandler.Forget(OpenProperties(token)), false, _tokenTemplate);
+        var rows = await TokenListLoader.LoadTokens(parent, token => Handlers.Forget(OpenProperties(token)), false, _tokenTemplate);
         if (!IsAlive(this)) return;
         _tokenDescriptions = rows ?? [];
         ShowEmptyTokens(_tokenDescriptions.Count == 0);
@@ -625,7 +626,7 @@ public class AccountUIManager : UIManager
     public async Task OpenProperties(NftObject token)
     {
         if (_shortPropertiesUIManager is not { } card) return;
-        card.ReturnAction += UpdateNftVisibilityCallback;
+        (_rowRefresh ??= new ReturnRefresh(UpdateNftVisibilityCallback)).AddTo(card);
         Context.CurrentNftObject = token;
         await card.Show();
     }
@@ -646,7 +647,7 @@ public class AccountUIManager : UIManager
 
     public async Task UpdateNftVisibilityCallback()
     {
-        if (_shortPropertiesUIManager is { } card) card.ReturnAction -= UpdateNftVisibilityCallback;
+        _rowRefresh?.RemoveFrom(_shortPropertiesUIManager);
         var loaded = await GetLoadedArObjects();
         if (!IsAlive(this)) return;
         if (Context.CurrentNftObject is { } token &&

@@ -15,12 +15,14 @@ public class WalletSelectUIManager : UIManager
 
     public Canvas? _walletSelectCanvas { get; set; }
     public Animator? _walletSelectAnimator { get; set; }
+    public Animator? _backgroundAnimator { get; set; }
     static IWalletConnection? Client => WalletConnection.Instance;
 
     public override Task Show()
     {
         _walletSelectCanvas?.SceneObject.SetActive(true);
         _walletSelectAnimator?.SetBool(IsOnParameter, true);
+        _backgroundAnimator?.SetBool(IsOnParameter, true);
         return Task.CompletedTask;
     }
 
