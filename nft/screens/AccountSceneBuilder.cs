@@ -28,13 +28,8 @@ public static class AccountSceneBuilder
         var host = new SceneObject(ScreenObjectName);
         // The screens wake once their parts are set.
         host.SetActive(false);
-        var history = BuildHistory(host);
-        var walletSelect = BuildWalletSelect(host);
         host.AddComponent<TokenListLoader>();
         var screen = host.AddComponent<AccountUIManager>();
-        screen._transactionHistoryUIManager = history;
-        screen._walletSelectUIManager = walletSelect;
-        screen._shortPropertiesUIManager = TokenCardLayout.Build(host);
 
         var canvas = UiBuilder.Canvas("AccountCanvas", AccountOrder);
         // Takes every touch, so the AR view behind does not react while the account is open.
@@ -50,7 +45,7 @@ public static class AccountSceneBuilder
         var c = column.Transform;
 
         // Header: back to the AR view and the title.
-        var back = UiBuilder.Button(c, "Return", "\u2039", Handlers.Bind(screen.OnReturnClick), UiTheme.Surface, UiTheme.Text);
+        var back = UiBuilder.Button(c, NftScenePanel.CloseButtonName, "\u2039", Handlers.Bind(screen.OnReturnClick), UiTheme.Surface, UiTheme.Text);
         back.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(40, -40), new Vector2(110, 110));
         back.GetComponent<Image>()!.CornerRadius = 55;
         back.Label!.FontSize = 72;
@@ -71,6 +66,11 @@ public static class AccountSceneBuilder
         screen._settingsTab = BuildSettings(c, screen);
         screen._yourNftsTab = BuildTokens(c, screen);
         canvas.SceneObject.SetActive(false);
+
+        // The panels over the screen come after it, so that its return control is the scene's first close control.
+        screen._transactionHistoryUIManager = BuildHistory(host);
+        screen._walletSelectUIManager = BuildWalletSelect(host);
+        screen._shortPropertiesUIManager = TokenCardLayout.Build(host);
         host.SetActive(true);
         return screen;
     }
@@ -201,7 +201,7 @@ public static class AccountSceneBuilder
         qr._statusText = status;
         var copyLink = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "CopyLink", "Copy link", () => qr.CopyConnectionUri()), 160, half: 0, height: 110);
         copyLink.Label!.FontSize = 40;
-        var choose = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "ChooseWallet", "Choose wallet", Handlers.Bind(screen._walletSelectUIManager!.Show)), 160, half: 1, height: 110);
+        var choose = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "ChooseWallet", "Choose wallet", () => Handlers.Forget(screen._walletSelectUIManager?.Show() ?? Task.CompletedTask)), 160, half: 1, height: 110);
         choose.Label!.FontSize = 40;
         ScreenParts.AtBottom(ScreenParts.Primary(wallet, "OpenWallet", "Open wallet", Handlers.Bind(screen.OnSelectWalletClick)), 30, height: 110);
         screen._walletSignInPanel = wallet.SceneObject;
