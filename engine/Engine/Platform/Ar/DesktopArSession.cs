@@ -118,9 +118,13 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
     {
         image = null;
         if (State == ArSessionState.None || CameraImageSource is null || !CameraImageSource.TryGetLatestFrame(out var f)) return false;
-        image = new ArCpuImage(f.Width, f.Height, f.Rgba, f.CameraPose, f.Timestamp);
+        image = new ArCpuImage(f.Width, f.Height, f.Rgba, f.CameraPose, f.Timestamp, f.Hold?.Acquire());
         return true;
     }
+
+    public override void RequestCameraImage() => CameraImageSource?.Request();
+
+    public override bool IsCameraImagePending => CameraImageSource?.IsPending ?? false;
 
     /// <summary>One frame of the session; its driver component calls this every frame.</summary>
     internal void Tick(float deltaSeconds)
