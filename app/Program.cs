@@ -120,6 +120,7 @@ public static class Program
         var session = new DesktopArSession(new DesktopArSessionOptions
         {
             CameraImagePath = cameraImage,
+            ShowPlanes = BuildSettings.GetBool("Ar.ShowPlanes", false),
             Posters = Ovarek.App.Markers.MarkerStreet.Posters(),
         });
         ArPlatform.Session = session;

@@ -24,6 +24,9 @@ public sealed record DesktopArSessionOptions
     /// <summary>0: the street is read back into the camera image only when an image is asked for; N: also once
     /// every N frames.</summary>
     public int CaptureEveryFrames { get; init; }
-    /// <summary>Draw detected planes and outlines round tracked pictures.</summary>
+    /// <summary>Draw outlines round tracked pictures.</summary>
     public bool ShowTrackables { get; init; } = true;
+    /// <summary>Draw the detected planes; off by default, since the ground plane covers much of the view when
+    /// turning. <see cref="DesktopArSession.ShowPlanes"/> switches it while running.</summary>
+    public bool ShowPlanes { get; init; }
 }
