@@ -36,6 +36,7 @@ public static class MainSceneContent
         manager.AddComponent<Ovarek.Nft.Screens.MarkerManager>();
         placement.tokenObjects = new TokenObjects();
         AnchoredObjectTemplates.Build(placement, models);
+        new SceneObject(AddModel.ObjectName).AddComponent<AddModel>();
         manager.SetActive(true);
         return manager;
     }
