@@ -13,6 +13,17 @@ public static class DevstackFiles
 
     public static string? Resolve(string relative) => Root is null ? null : Path.Combine(Root, relative);
 
+    /// <summary>The media type of a sample media file, or null for anything else (the generator scripts
+    /// beside the media among them), which the stand-ins do not serve.</summary>
+    public static string? MediaType(string path) => Path.GetExtension(path).ToLowerInvariant() switch
+    {
+        ".png" => "image/png",
+        ".jpg" or ".jpeg" => "image/jpeg",
+        ".mp4" => "video/mp4",
+        ".glb" => "model/gltf-binary",
+        _ => null,
+    };
+
     static string? FindRoot()
     {
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })

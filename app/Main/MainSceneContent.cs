@@ -6,7 +6,7 @@ namespace Ovarek.App.Main;
 
 /// <summary>The AR content of the main scene: the AR camera that the AR session moves, a ground for dragging
 /// placed objects, and the manager object (tag "Manager") with the localization client, the placement, the model
-/// manager, the ground estimate, the feedback panels and the object templates.</summary>
+/// manager, the ground estimate, the interface, the nearby check and the object templates.</summary>
 public static class MainSceneContent
 {
     public static SceneObject Build(Scene scene)
@@ -26,7 +26,6 @@ public static class MainSceneContent
         // Every component is in place before any wakes, so that each finds the others.
         manager.SetActive(false);
         OvarekAPIDev.JpegEncoder ??= (rgba, width, height, quality) => ImageCodec.EncodeJpeg(rgba, width, height, quality);
-        PlacementPanels.Build(manager);
         manager.AddComponent<OvarekAPIDev>();
         var placement = manager.AddComponent<GetPlaceHoldersDev>();
         var models = manager.AddComponent<ModelManager>();
@@ -35,6 +34,11 @@ public static class MainSceneContent
         manager.AddComponent<StickerManager>();
         manager.AddComponent<Ovarek.Nft.Screens.MarkerManager>();
         placement.tokenObjects = new TokenObjects();
+        var ui = manager.AddComponent<UIManager>();
+        manager.AddComponent<GetNearObjects>();
+        manager.AddComponent<LocationSet>();
+        manager.AddComponent<DevLocations>();
+        MainInterfaceBuilder.Build(ui);
         AnchoredObjectTemplates.Build(placement, models);
         new SceneObject(AddModel.ObjectName).AddComponent<AddModel>();
         manager.SetActive(true);

@@ -47,32 +47,30 @@ internal static class LenientJson
 
     public static string Str(this JsonNode? node) => node.Text() ?? "";
 
+    /// <summary>The number; a non-finite one ("NaN", "Infinity", or too large for the type) is a
+    /// <see cref="FormatException"/>, since a pose made of it would place everything nowhere.</summary>
     public static double Double(this JsonNode? node)
     {
         if (node is not JsonValue v) return 0;
-        switch (v.GetValueKind())
+        double d = v.GetValueKind() switch
         {
-            case JsonValueKind.Number:
-                return v.TryGetValue<double>(out var d) ? d : 0;
-            case JsonValueKind.String:
-                return double.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out d) ? d : 0;
-            default:
-                return 0;
-        }
+            JsonValueKind.Number => v.TryGetValue<double>(out var n) ? n : 0,
+            JsonValueKind.String => double.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n : 0,
+            _ => 0,
+        };
+        return double.IsFinite(d) ? d : throw new FormatException($"{v.ToJsonString()} is not a finite number");
     }
 
     public static float Float(this JsonNode? node)
     {
         if (node is not JsonValue v) return 0;
-        switch (v.GetValueKind())
+        float f = v.GetValueKind() switch
         {
-            case JsonValueKind.Number:
-                return v.TryGetValue<float>(out var f) ? f : (float)node.Double();
-            case JsonValueKind.String:
-                return float.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out f) ? f : 0;
-            default:
-                return 0;
-        }
+            JsonValueKind.Number => v.TryGetValue<float>(out var n) ? n : (float)node.Double(),
+            JsonValueKind.String => float.TryParse(v.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ? n : 0,
+            _ => 0,
+        };
+        return float.IsFinite(f) ? f : throw new FormatException($"{v.ToJsonString()} is not a finite number");
     }
 
     public static Vector3 Vec3(this JsonNode? node) => new(node.M("x").Float(), node.M("y").Float(), node.M("z").Float());

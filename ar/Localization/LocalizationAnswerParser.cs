@@ -85,7 +85,7 @@ public sealed class LocalizationAnswerParser
 
         entry.scale3dcloud = tempScale3d;
         var objects = root.M("objects");
-        var stickerById = IndexStickers(objects, n);
+        var stickers = new StickerIds(objects, n);
         var result = new StickerInfo[n];
         var cached = new StickerInfo[n];
         for (int s = 0; s < n; s++)
@@ -95,7 +95,7 @@ public sealed class LocalizationAnswerParser
             var pose = new ScenePose(p, placeholder.M("pose").M("orientation").Quat());
             var record = new StickerInfo { mainPositions = pose.pos, orientations = pose.ori };
             var id = placeholder.M("placeholder_id").Text();
-            if (!string.IsNullOrEmpty(id) && stickerById.TryGetValue(id, out int k))
+            if (!string.IsNullOrEmpty(id) && stickers.Find(id) is int k)
             {
                 var item = objects.I(k);
                 Fill(record, item.M("sticker"));
@@ -293,16 +293,33 @@ public sealed class LocalizationAnswerParser
         return n;
     }
 
-    /// <summary>Sticker id to the index of the last of the first <paramref name="n"/> objects that has it.</summary>
-    static Dictionary<string, int> IndexStickers(JsonNode? objects, int n)
+    /// <summary>The sticker ids of the first n objects. A placeholder's object is the last whose sticker id is
+    /// its id; without one, the last whose sticker id contains it ("A17" serves 17, 1 and 7), so servers that
+    /// prefix their sticker ids still place their objects.</summary>
+    sealed class StickerIds
     {
-        var index = new Dictionary<string, int>(n, StringComparer.Ordinal);
-        for (int k = 0; k < n; k++)
+        readonly string?[] ids;
+        readonly Dictionary<string, int> exact = new(StringComparer.Ordinal);
+
+        public StickerIds(JsonNode? objects, int n)
         {
-            var id = objects.I(k).M("sticker").M("sticker_id").Text();
-            if (!string.IsNullOrEmpty(id)) index[id] = k;
+            ids = new string?[n];
+            for (int k = 0; k < n; k++)
+            {
+                var id = objects.I(k).M("sticker").M("sticker_id").Text();
+                if (string.IsNullOrEmpty(id)) continue;
+                ids[k] = id;
+                exact[id] = k;
+            }
         }
-        return index;
+
+        public int? Find(string placeholderId)
+        {
+            if (exact.TryGetValue(placeholderId, out int k)) return k;
+            for (int i = ids.Length - 1; i >= 0; i--)
+                if (ids[i]?.Contains(placeholderId, StringComparison.Ordinal) == true) return i;
+            return null;
+        }
     }
 
     static EcefPose ReadEcef(JsonNode? position) =>

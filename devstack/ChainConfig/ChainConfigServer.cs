@@ -77,6 +77,7 @@ public static class ChainConfigServer
         {
             if (!ConfigDocument.IsNetwork(network)) return UnknownNetwork(network);
             if (string.IsNullOrEmpty(tx)) return Results.BadRequest(new JsonObject { ["error"] = "tx is required" });
+            if (!IsTransactionHash(tx)) return Results.BadRequest(new JsonObject { ["error"] = "tx must be 0x and 64 hexadecimal digits" });
             var node = Node(network!);
             if (node is null) return Results.Problem("No node is configured for " + network, statusCode: 502);
             try
@@ -127,6 +128,7 @@ public static class ChainConfigServer
         app.MapGet("/tx/{network}/{hash}", async (string network, string hash) =>
         {
             if (!ConfigDocument.IsNetwork(network)) return UnknownNetwork(network);
+            if (!IsTransactionHash(hash)) return Results.BadRequest(new JsonObject { ["error"] = "not a transaction hash" });
             if (Node(network) is not { } node) return Results.NotFound();
             try
             {
@@ -139,6 +141,9 @@ public static class ChainConfigServer
             }
         });
     }
+
+    static bool IsTransactionHash(string text) =>
+        text.Length == 66 && text.StartsWith("0x", StringComparison.Ordinal) && text[2..].All(char.IsAsciiHexDigit);
 
     static IResult UnknownNetwork(string? network) =>
         Results.BadRequest(new JsonObject { ["error"] = "Unknown network: " + (network ?? "") });

@@ -35,7 +35,18 @@ public sealed partial class LocalizationStandIn
         objects = new PlacedObjectStore(options.DatabasePath);
     }
 
-    /// <summary>The localization requests read so far, oldest first.</summary>
+    /// <summary>How many requests <see cref="Received"/> keeps, and the largest body it keeps the text of: a
+    /// demo that runs for hours, or a stream of large posts, must not fill the memory.</summary>
+    public const int MaxReceived = 32;
+    public const int MaxKeptBodyLength = 64 * 1024;
+
+    void Record(ReceivedLocalization r)
+    {
+        received.Enqueue(r.Body is { Length: > MaxKeptBodyLength } ? r with { Body = null } : r);
+        while (received.Count > MaxReceived) received.TryDequeue(out _);
+    }
+
+    /// <summary>The newest localization requests read (at most <see cref="MaxReceived"/>), oldest first.</summary>
     public IReadOnlyList<ReceivedLocalization> Received => received.ToArray();
 
     public IReadOnlyList<SampleReconstruction> Reconstructions => reconstructions;
@@ -78,7 +89,15 @@ public sealed partial class LocalizationStandIn
     async Task<IResult> LocalizeMultipart(HttpRequest request)
     {
         if (!request.HasFormContentType) return Results.BadRequest("a multipart form is expected");
-        var form = await request.ReadFormAsync().ConfigureAwait(false);
+        IFormCollection form;
+        try
+        {
+            form = await request.ReadFormAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            return Results.BadRequest("the multipart form is malformed: " + e.Message);
+        }
         var image = form.Files.GetFile("image");
         if (image is null || image.Length == 0) return Results.BadRequest("the image is missing");
 
@@ -90,7 +109,7 @@ public sealed partial class LocalizationStandIn
 
         var hint = form.ContainsKey("hint") ? form["hint"].ToString() : null;
         var reco = Choose(lat, lon, HintedIds(hint));
-        received.Enqueue(new ReceivedLocalization(request.Path, request.Headers.Accept.ToString(),
+        Record(new ReceivedLocalization(request.Path, request.Headers.Accept.ToString(),
             request.Headers.UserAgent.ToString(), request.ContentType, lat, lon, accuracy, (int)image.Length,
             image.FileName, image.ContentType, description, hint, null, reco?.Id));
         return reco is null
@@ -118,7 +137,7 @@ public sealed partial class LocalizationStandIn
         double? accuracy = TryNumber(location.M("accuracy"), out var acc) ? acc : null;
 
         var reco = Choose(lat, lon, []);
-        received.Enqueue(new ReceivedLocalization(request.Path, request.Headers.Accept.ToString(),
+        Record(new ReceivedLocalization(request.Path, request.Headers.Accept.ToString(),
             request.Headers.UserAgent.ToString(), request.ContentType, lat, lon, accuracy, imageLength,
             null, null, null, null, body, reco?.Id));
         return reco is null
@@ -196,7 +215,7 @@ public sealed partial class LocalizationStandIn
         if (string.IsNullOrWhiteSpace(text)) return null;
         try
         {
-            return JsonNode.Parse(text);
+            return StandInJson.Parse(text);
         }
         catch (JsonException)
         {
@@ -220,8 +239,3 @@ public sealed partial class LocalizationStandIn
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && double.IsFinite(value);
 }
 
-internal static class StandInJson
-{
-    public static JsonNode? M(this JsonNode? node, string name) =>
-        node is JsonObject o && o.TryGetPropertyValue(name, out var v) ? v : null;
-}

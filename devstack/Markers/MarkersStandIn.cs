@@ -84,9 +84,10 @@ public sealed partial class MarkersStandIn
         // Only plain names below the content folder: no "..", no rooted or hidden segments.
         if (contentFolder is null || !SafeRelativePath().IsMatch(file)) return Results.NotFound();
         var path = Path.GetFullPath(Path.Combine(contentFolder, file));
-        if (!path.StartsWith(contentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !System.IO.File.Exists(path))
+        if (!path.StartsWith(contentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !System.IO.File.Exists(path) ||
+            DevstackFiles.MediaType(path) is not { } type)
             return Results.NotFound();
-        return Results.File(path, MediaType(path));
+        return Results.File(path, type);
     }
 
     IResult? Counted(HttpRequest request)
@@ -141,16 +142,6 @@ public sealed partial class MarkersStandIn
         file.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || file.StartsWith("https://", StringComparison.OrdinalIgnoreCase)
             ? file
             : $"{request.Scheme}://{request.Host}{FilesPath}{file}";
-
-    static string MediaType(string path) => Path.GetExtension(path).ToLowerInvariant() switch
-    {
-        ".png" => "image/png",
-        ".jpg" or ".jpeg" => "image/jpeg",
-        ".mp4" => "video/mp4",
-        ".glb" => "model/gltf-binary",
-        ".json" => "application/json",
-        _ => "application/octet-stream",
-    };
 
     /// <summary>devstack/content, looking up from the working directory and from the program's folder.</summary>
     public static string? FindContentFolder() => DevstackFiles.Resolve("content");

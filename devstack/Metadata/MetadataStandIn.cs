@@ -19,6 +19,7 @@ namespace Ovarek.Devstack;
 public sealed class MetadataStandIn
 {
     public const int DefaultPort = 14346;
+    const int MaxNameLength = 120;
 
     /// <summary>One part of an upload as it arrived.</summary>
     public sealed record UploadedPart(string ContentDisposition, string? ContentType, string? Name, string? FileName, string StoredName, long Length);
@@ -58,20 +59,37 @@ public sealed class MetadataStandIn
             : null;
         if (string.IsNullOrEmpty(boundary)) return Results.BadRequest("A multipart form is expected.");
 
+        // Each part goes to a temporary file; only a complete upload is renamed into place.
         var parts = new List<UploadedPart>();
-        var reader = new MultipartReader(boundary, request.Body);
-        for (var section = await reader.ReadNextSectionAsync(); section is not null; section = await reader.ReadNextSectionAsync())
+        var pending = new List<(string Temporary, string Final)>();
+        try
         {
-            var disposition = section.ContentDisposition ?? "";
-            ContentDispositionHeaderValue.TryParse(disposition, out var parsed);
-            var fileName = parsed?.FileName.HasValue == true ? HeaderUtilities.RemoveQuotes(parsed.FileName).Value : null;
-            var stored = $"{Guid.NewGuid():N}-{SafeName(fileName)}";
-            await using (var file = File.Create(Path.Combine(storage, stored)))
-                await section.Body.CopyToAsync(file);
-            parts.Add(new UploadedPart(disposition, section.ContentType,
-                parsed?.Name.HasValue == true ? HeaderUtilities.RemoveQuotes(parsed.Name).Value : null,
-                fileName, stored, new FileInfo(Path.Combine(storage, stored)).Length));
+            var reader = new MultipartReader(boundary, request.Body);
+            for (var section = await reader.ReadNextSectionAsync(); section is not null; section = await reader.ReadNextSectionAsync())
+            {
+                var disposition = section.ContentDisposition ?? "";
+                ContentDispositionHeaderValue.TryParse(disposition, out var parsed);
+                var fileName = parsed?.FileName.HasValue == true ? HeaderUtilities.RemoveQuotes(parsed.FileName).Value : null;
+                var stored = $"{Guid.NewGuid():N}-{SafeName(fileName)}";
+                var temporary = Path.Combine(storage, "." + stored + ".part");
+                pending.Add((temporary, Path.Combine(storage, stored)));
+                long length;
+                await using (var file = File.Create(temporary))
+                {
+                    await section.Body.CopyToAsync(file);
+                    length = file.Length;
+                }
+                parts.Add(new UploadedPart(disposition, section.ContentType,
+                    parsed?.Name.HasValue == true ? HeaderUtilities.RemoveQuotes(parsed.Name).Value : null,
+                    fileName, stored, length));
+            }
         }
+        catch (Exception e) when (e is InvalidDataException or IOException or BadHttpRequestException)
+        {
+            foreach (var (temporary, _) in pending) File.Delete(temporary);
+            return Results.BadRequest("The multipart form is malformed: " + e.Message);
+        }
+        foreach (var (temporary, final) in pending) File.Move(temporary, final);
         Uploads.Enqueue(parts);
         return Results.Json(new Dictionary<string, string[]> { ["Uploaded Filenames"] = parts.Select(p => p.StoredName).ToArray() });
     }
@@ -84,7 +102,7 @@ public sealed class MetadataStandIn
         JsonObject? document;
         try
         {
-            document = JsonNode.Parse(body) as JsonObject;
+            document = StandInJson.Parse(body) as JsonObject;
         }
         catch (JsonException)
         {
@@ -101,11 +119,15 @@ public sealed class MetadataStandIn
     {
         var file = Path.GetFileName(name ?? "");
         var safe = new string(file.Select(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_' ? c : '_').ToArray()).TrimStart('.');
+        // A file system takes 255 bytes a name; keep the end, where the extension is.
+        if (safe.Length > MaxNameLength) safe = safe[^MaxNameLength..].TrimStart('.');
         return safe.Length == 0 ? "file" : safe;
     }
 
+    // A stored name is an id, a dash and a safe name; nothing else (no path, no temporary part) is served.
     string? StoredPath(string name) =>
-        name.Length > 0 && SafeName(name) == name ? Path.Combine(storage, name) : null;
+        name.Length is > 0 and <= 40 + MaxNameLength && name[0] != '.' &&
+        name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_') ? Path.Combine(storage, name) : null;
 
     /// <summary>The stand-in on its own, on 127.0.0.1 (port 0: a free one).</summary>
     public static async Task<Host> StartAsync(int port = 0, string? storageDirectory = null)

@@ -144,7 +144,8 @@ public static class NftCacheServer
         {
             if (!IsPlainFileName(name)) return Results.NotFound();
             var file = content is null ? null : Path.Combine(content, name);
-            if (file is not null && File.Exists(file)) return Results.File(file, ContentType(name));
+            if (file is not null && File.Exists(file))
+                return DevstackFiles.MediaType(name) is { } type ? Results.File(file, type) : Results.NotFound();
             return name.EndsWith(".png", StringComparison.OrdinalIgnoreCase)
                 ? Results.Bytes(DemoImage.Png(name), "image/png")
                 : Results.NotFound();
@@ -192,7 +193,7 @@ public static class NftCacheServer
         {
             using var reader = new StreamReader(req.Body);
             var text = await reader.ReadToEndAsync();
-            return string.IsNullOrWhiteSpace(text) ? null : JsonNode.Parse(text);
+            return string.IsNullOrWhiteSpace(text) ? null : StandInJson.Parse(text);
         }
         catch (JsonException)
         {
@@ -205,6 +206,11 @@ public static class NftCacheServer
         error = "";
         fields = null!;
         string? price = null;
+        if (body["price"] is JsonObject or JsonArray)
+        {
+            error = "price must be a decimal number written with '.'";
+            return false;
+        }
         if (body["price"] is JsonValue p)
         {
             price = NftCacheStore.CanonicalPrice(p.ToString());
@@ -247,13 +253,4 @@ public static class NftCacheServer
 
     static bool IsPlainFileName(string name) =>
         name.Length is > 0 and < 128 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '.' or '-' or '_') && !name.Contains("..");
-
-    static string ContentType(string name) => Path.GetExtension(name).ToLowerInvariant() switch
-    {
-        ".png" => "image/png",
-        ".jpg" or ".jpeg" => "image/jpeg",
-        ".mp4" => "video/mp4",
-        ".glb" => "model/gltf-binary",
-        _ => "application/octet-stream",
-    };
 }

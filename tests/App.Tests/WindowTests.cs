@@ -70,8 +70,8 @@ public class WindowTests
         Assert.Contains("Stand-ins running: ", output);
         Assert.DoesNotContain("Localization http://127.0.0.1:14348", output);
         Assert.DoesNotContain("Can't localize client or no stickers", output);
-        // Sky above the street.
-        var sky = Pixel(img, img.Width / 2, img.Height / 20);
+        // Sky above the street, between the status line and the intro card.
+        var sky = Pixel(img, img.Width / 2, img.Height * 17 / 100);
         Assert.True(sky.b > sky.r, $"sky pixel {sky}");
         File.Delete(shot);
     }

@@ -1,4 +1,5 @@
 using Nethereum.Web3;
+using Ovarek.Contracts.Tests;
 
 namespace Ovarek.Facades.Tests;
 
@@ -27,11 +28,7 @@ public sealed class FacadeFixture : IAsyncLifetime
     /// <summary>Fresh answers, an empty log, and a client whose chain traffic goes into the same log.</summary>
     public (Web3 Web3, RpcRecorder Recorder) Reset(int account)
     {
-        Config.Config = DefaultConfig;
-        Config.GasStatus = 200;
-        Config.GasAnswer = """{"high":"30000000000","medium":"20000000000","low":"10000000000"}""";
-        Config.Log.Clear();
-        while (Config.Registrations.TryDequeue(out _)) { }
+        ResetConfig();
         var recorder = new RpcRecorder();
         recorder.Sent = method => Config.Log.Enqueue(method);
         var web3 = Chain.Client(account, recorder);
@@ -40,6 +37,18 @@ public sealed class FacadeFixture : IAsyncLifetime
         web3.TransactionManager.DefaultGasPrice = 1;
         web3.TransactionManager.UseLegacyAsDefault = false;
         return (web3, recorder);
+    }
+
+    /// <summary>The configuration service's default answers and an empty log.</summary>
+    public void ResetConfig()
+    {
+        FacadeSettings.BlockchainServiceUrl = Config.Url;
+        Config.Config = DefaultConfig;
+        Config.GasStatus = 200;
+        Config.GasAnswer = """{"high":"30000000000","medium":"20000000000","low":"10000000000"}""";
+        Config.Log.Clear();
+        while (Config.Registrations.TryDequeue(out _)) { }
+        while (Config.StatusAnswers.TryDequeue(out _)) { }
     }
 
     public string Address(string key) => Chain.Address(key);

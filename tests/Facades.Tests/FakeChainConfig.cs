@@ -25,6 +25,10 @@ public sealed class FakeChainConfig : IAsyncDisposable
     public int GasStatus { get; set; } = 200;
     public string GasAnswer { get; set; } = """{"high":"30000000000","medium":"20000000000","low":"10000000000"}""";
 
+    /// <summary>Scripted answers of "/getTxStatus" (status code, body), one per request; when none is left the
+    /// answer is a completed status.</summary>
+    public ConcurrentQueue<(int Status, string Body)> StatusAnswers { get; } = new();
+
     public ConcurrentQueue<string> Log { get; } = new();
     public ConcurrentQueue<(string Path, string Body)> Registrations { get; } = new();
 
@@ -64,6 +68,12 @@ public sealed class FakeChainConfig : IAsyncDisposable
         {
             fake!.Log.Enqueue("/showEtherscanGasPice" + request.QueryString.Value);
             return Results.Text(fake.GasAnswer, "application/json", statusCode: fake.GasStatus);
+        });
+        app.MapGet("/getTxStatus", (HttpRequest request) =>
+        {
+            fake!.Log.Enqueue("/getTxStatus" + request.QueryString.Value);
+            var (status, body) = fake.StatusAnswers.TryDequeue(out var scripted) ? scripted : (200, """{"status":true}""");
+            return Results.Text(body, "application/json", statusCode: status);
         });
         app.MapPost("/contracts/{address}/nfts", async (string address, HttpRequest request) =>
         {

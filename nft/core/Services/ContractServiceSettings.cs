@@ -11,6 +11,12 @@ public static class ContractServiceSettings
     /// <summary>Tests swap in a clock they advance by hand.</summary>
     public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
+    // Timers take at most about 49 days.
+    const double MaxCompletionTimeoutMinutes = 60 * 24 * 30;
+
+    /// <summary>The setting in minutes; a value that is not positive gives the default, a huge one 30 days.</summary>
     public static TimeSpan CompletionTimeout =>
-        TimeSpan.FromMinutes(BuildSettings.GetNumber(CompletionTimeoutSetting, DefaultCompletionTimeoutMinutes) is var m && m > 0 ? m : DefaultCompletionTimeoutMinutes);
+        TimeSpan.FromMinutes(BuildSettings.GetNumber(CompletionTimeoutSetting, DefaultCompletionTimeoutMinutes) is var m && m > 0
+            ? Math.Min(m, MaxCompletionTimeoutMinutes)
+            : DefaultCompletionTimeoutMinutes);
 }

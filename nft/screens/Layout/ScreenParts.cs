@@ -15,13 +15,13 @@ public static class ScreenParts
 
     /// <summary>A screen's canvas, its backdrop (with the background animator) and its panel (with the panel
     /// animator). The canvas starts switched off.</summary>
-    public sealed record Screen(Canvas Canvas, Animator Background, Image Panel, Animator PanelAnimator)
+    public sealed record Screen(Canvas Canvas, Animator? Background, Image Panel, Animator PanelAnimator)
     {
         public Transform Content => Panel.Transform;
     }
 
     /// <summary>A sheet of <paramref name="height"/> units along the bottom edge, rounded at the top.</summary>
-    public static Screen Sheet(Transform? parent, string name, int sortingOrder, float height, string backgroundParameter, string panelParameter)
+    public static Screen Sheet(Transform? parent, string name, int sortingOrder, float height, string? backgroundParameter, string panelParameter)
     {
         var (canvas, background) = Backdropped(parent, name, sortingOrder, backgroundParameter);
         var sheet = UiBuilder.Image(canvas.Transform, "Sheet", UiTheme.Surface, 44);
@@ -36,7 +36,7 @@ public static class ScreenParts
     }
 
     /// <summary>A card of the given size in the middle of the screen.</summary>
-    public static Screen Dialog(Transform? parent, string name, int sortingOrder, Vector2 size, string backgroundParameter, string panelParameter)
+    public static Screen Dialog(Transform? parent, string name, int sortingOrder, Vector2 size, string? backgroundParameter, string panelParameter)
     {
         var (canvas, background) = Backdropped(parent, name, sortingOrder, backgroundParameter);
         var card = UiBuilder.Image(canvas.Transform, "Card", UiTheme.Surface, 40);
@@ -46,12 +46,13 @@ public static class ScreenParts
         return new Screen(canvas, background, card, panel);
     }
 
-    static (Canvas, Animator) Backdropped(Transform? parent, string name, int sortingOrder, string backgroundParameter)
+    /// <summary>Without a background parameter the backdrop has no animator and shows with the canvas.</summary>
+    static (Canvas, Animator?) Backdropped(Transform? parent, string name, int sortingOrder, string? backgroundParameter)
     {
         var canvas = UiBuilder.Canvas(name, sortingOrder, parent);
         // The backdrop takes every touch, so the AR view behind does not react while a screen is open.
         var dim = UiBuilder.Panel(canvas.Transform, "Backdrop", Backdrop);
-        var background = UiBuilder.PanelAnimator(dim.SceneObject, backgroundParameter, PanelMotion.Fade, 0.2f);
+        var background = backgroundParameter is null ? null : UiBuilder.PanelAnimator(dim.SceneObject, backgroundParameter, PanelMotion.Fade, 0.2f);
         return (canvas, background);
     }
 
@@ -69,7 +70,7 @@ public static class ScreenParts
     /// <summary>A round "×" control in the top right corner.</summary>
     public static Button CloseButton(Transform parent, Action? onClick, float fromTop = 55)
     {
-        var button = UiBuilder.Button(parent, "Exit", "\u2715", onClick, UiTheme.Field, UiTheme.Text);
+        var button = UiBuilder.Button(parent, NftScenePanel.CloseButtonName, "\u2715", onClick, UiTheme.Field, UiTheme.Text);
         button.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-48, -fromTop), new Vector2(100, 100));
         button.GetComponent<Image>()!.CornerRadius = 50;
         button.Label!.RectTransform.Stretch();

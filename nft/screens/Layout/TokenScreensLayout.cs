@@ -252,7 +252,7 @@ public static class TokenScreensLayout
 
     static TokenSelectUIManager BuildTokenSelect(SceneObject host, TokenConfirmUIManager confirm)
     {
-        var screen = ScreenParts.Sheet(null, "TokenSelectCanvas", ListOrder, 1500, Constants.TokenSelectBackgroundAnimatorParameter, Constants.TokenSelectAnimatorParameter);
+        var screen = ScreenParts.Sheet(null, "TokenSelectCanvas", ListOrder, 1500, null, Constants.TokenSelectAnimatorParameter);
         host.AddComponent<TokenListLoader>();
         var s = host.AddComponent<TokenSelectUIManager>();
         s._tokenSelectCanvas = screen.Canvas;

@@ -93,20 +93,38 @@ public class AnswerParserTests
     }
 
     [Fact]
-    public void Ids_are_compared_whole()
+    public void An_exact_sticker_id_wins_and_reconstruction_ids_are_compared_whole()
     {
         var parser = new LocalizationAnswerParser();
         var result = parser.Parse(Fixtures.Read("legacy_ids.json"), false, RigidPose.Identity);
 
-        // Three leading placeholders with ids; the scan of objects stops at the third.
+        // Three leading placeholders with ids; the scan of objects stops at the third. "12" is an exact match
+        // though "123" contains it; "1" has none, so the last sticker containing it serves.
         var texts = result.Stickers!.Select(s => s.sText).ToArray();
-        Assert.Equal(["twelve", "", "seventeen"], texts);
+        Assert.Equal(["twelve", "one-two-three", "seventeen"], texts);
 
         parser.recoList.Add(new RecoInfo { id = "123" });
         Assert.Equal("12", parser.checkRecoID("12")!.id);
         Assert.Equal("123", parser.checkRecoID("123")!.id);
         Assert.Null(parser.checkRecoID("2"));
         Assert.Null(parser.checkRecoID(null));
+    }
+
+    [Theory]
+    [InlineData("17", "A17")]
+    [InlineData("1", "B1 last")]
+    [InlineData("7", "A17")]
+    [InlineData("8", "")]
+    [InlineData("B1", "B1 last")]
+    public void Without_an_exact_match_the_last_sticker_whose_id_contains_the_placeholder_id_serves(string placeholder, string text)
+    {
+        var answer = """
+            {"camera":{"pose":{"position":{"x":0,"y":0,"z":0}}},"reconstruction_id":"9",
+             "placeholders":[{"placeholder_id":"PLACEHOLDER","pose":{"position":{"x":0,"y":0,"z":1}}},{"placeholder_id":"none"}],
+             "objects":[{"sticker":{"sticker_id":"A17","sticker_text":"A17"}},{"sticker":{"sticker_id":"B1","sticker_text":"B1 last"}}]}
+            """;
+        var result = new LocalizationAnswerParser().Parse(answer.Replace("PLACEHOLDER", placeholder, StringComparison.Ordinal), false, RigidPose.Identity);
+        Assert.Equal(text, result.Stickers![0].sText);
     }
 
     [Fact]
@@ -145,6 +163,13 @@ public class AnswerParserTests
         { Fixtures.Read("legacy_new.json"), true, "Cant localize" },
         { Fixtures.Read("geopose_local.json"), false, "Can't localize" },
         { "{\"camera\":{},\"camera\":{},\"reconstruction_id\":1}", false, "Can't localize" },
+        // A pose that is not finite places nothing, and is not cached.
+        { Fixtures.Read("legacy_new.json").Replace("\"x\": 1,", "\"x\": \"NaN\",", StringComparison.Ordinal), false, "Can't localize" },
+        { Fixtures.Read("legacy_new.json").Replace("\"x\": 1,", "\"x\": 1e39,", StringComparison.Ordinal), false, "Can't localize" },
+        { Fixtures.Read("legacy_new.json").Replace("\"x\": 2,", "\"x\": \"-Infinity\",", StringComparison.Ordinal), false, "Can't localize" },
+        { Fixtures.Read("legacy_new.json").Replace("{ \"x\": 1, \"y\": 1, \"z\": 0.1 }", "{ \"x\": \"NaN\", \"y\": 1, \"z\": 0.1 }", StringComparison.Ordinal), false, "Can't localize" },
+        { Fixtures.Read("geopose_local.json").Replace("\"y\": -1.5,", "\"y\": \"Infinity\",", StringComparison.Ordinal), true, "Cant localize" },
+        { Fixtures.Read("geopose_local.json").Replace("\"x\": 2,", "\"x\": 1e39,", StringComparison.Ordinal), true, "Cant localize" },
     };
 
     [Theory]

@@ -190,6 +190,55 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     }
 
     [Fact]
+    public void The_frame_is_encoded_off_the_loop_and_the_request_leaves_once_the_bytes_are_ready()
+    {
+        using var gate = new ManualResetEventSlim();
+        int loopThread = Environment.CurrentManagedThreadId;
+        int encodedOn = loopThread;
+        OvarekAPIDev.JpegEncoder = (_, _, _, _) =>
+        {
+            encodedOn = Environment.CurrentManagedThreadId;
+            gate.Wait(TimeSpan.FromSeconds(20));
+            return Jpeg;
+        };
+        var client = AddClient(server.BaseUrl);
+        Loop.Step(0.02);
+        string? id = "unset";
+        client.ARLocation((i, _, _) => id = i);
+
+        // The loop runs on while the worker is held; nothing is sent yet.
+        Loop.StepFrames(30, 0.02);
+        Assert.Equal(1, Session.RequestCount);
+        Assert.Equal(LocalizationStatus.WaitForAPIAnswer, client.getLocalizationStatus());
+        Assert.False(Logs.Contains("bytes length = "));
+        Assert.Empty(server.Received);
+
+        gate.Set();
+        Assert.True(Loop.StepUntil(() => id != "unset", 10, 0.02, realTime: true));
+        Assert.Equal("1001", id);
+        Assert.NotEqual(loopThread, encodedOn);
+        Assert.True(Logs.Contains("bytes length = " + Jpeg.Length));
+    }
+
+    [Fact]
+    public void The_geopose_request_logs_the_image_size_not_its_bytes()
+    {
+        var client = AddClient(server.BaseUrl);
+        var jpeg = new byte[3000];
+        Array.Fill(jpeg, (byte)0xAB);
+        string? answer = null;
+        client.StartRoutine(client.UploadJPGwithGPSOSCP(jpeg, server.BaseUrl, 55.75f, 37.61f, 5, (text, _) => answer = text));
+        Assert.True(Loop.StepUntil(() => answer is not null, 10, 0.02, realTime: true));
+
+        var line = Assert.Single(Logs.Messages, m => m.StartsWith("finalJson OSCP = ", StringComparison.Ordinal));
+        Assert.Contains("\"imageBytes\":\"(3000 bytes of JPEG)\"", line);
+        Assert.Contains("\"latitude\":55.75", line);
+        Assert.DoesNotContain(Convert.ToBase64String(jpeg)[..40], string.Concat(Logs.Messages));
+        // The server still gets the image itself.
+        Assert.Equal(jpeg.Length, server.Received[^1].ImageLength);
+    }
+
+    [Fact]
     public void Mode_switches_show_the_method()
     {
         var client = AddClient(server.BaseUrl);

@@ -14,8 +14,8 @@ namespace Ovarek.Nft.Core.Tests.Devstack;
 /// artist's, one pending.</summary>
 public class ChainConfigStandInTests : NftTest
 {
-    const string Mined = "0xaaa1";
-    const string Pending = "0xbbb2";
+    static readonly string Mined = "0x" + new string('a', 63) + "1";
+    static readonly string Pending = "0x" + new string('b', 63) + "2";
 
     static async Task<RunningStandIn> StartNode() => await StandInHost.StartAsync(0, app => app.MapPost("/", async (HttpRequest request) =>
     {
@@ -91,6 +91,10 @@ public class ChainConfigStandInTests : NftTest
     [InlineData("/getSupply?network=eth&id=1&contract=0x1")]
     [InlineData("/showEtherscanGasPice")]
     [InlineData("/getSupply?network=ethereum_main&id=one&contract=0x1")]
+    // A malformed hash is the caller's fault, whether or not the node is there.
+    [InlineData("/getTxStatus?network=ethereum_main&tx=0x1")]
+    [InlineData("/getTxStatus?network=ethereum_main&tx=0xzz00000000000000000000000000000000000000000000000000000000000000")]
+    [InlineData("/tx/ethereum_main/0x1")]
     public async Task Unknown_networks_and_malformed_values_are_refused(string path)
     {
         await using var server = await StartConfig(DeadPort.Url);
