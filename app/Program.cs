@@ -54,12 +54,14 @@ public static class Program
         host.Open();
         Ovarek.Engine.Raylib.Ui.RaylibUi.Install(host);
         InstallPlatform(options);
+        InstallWallet(loop);
         string first = options.StartScene?.ToLowerInvariant() switch
         {
             null or "intro" => SceneNames.Intro,
             "main" => SceneNames.Main,
             "ui-sample" => Ovarek.App.Samples.UiSample.Register(loop),
             "markers" => Ovarek.App.Markers.MarkerSceneBuilder.Register(loop),
+            var sample when Ovarek.App.Samples.WalletSample.Names.Contains(sample) => Ovarek.App.Samples.WalletSample.Register(loop, sample),
             _ => SceneNames.Intro, // the options admit no other name
         };
         loop.Scenes.LoadNow(first);
@@ -120,6 +122,7 @@ public static class Program
         var session = new DesktopArSession(new DesktopArSessionOptions
         {
             CameraImagePath = cameraImage,
+            ShowPlanes = BuildSettings.GetBool("Ar.ShowPlanes", false),
             Posters = Ovarek.App.Markers.MarkerStreet.Posters(),
         });
         ArPlatform.Session = session;
@@ -127,6 +130,22 @@ public static class Program
         ArPlatform.Permissions = new DesktopPermissions();
         OvarekAPIDev.JpegEncoder = ImageCodec.EncodeJpeg;
         _ = ImageCodec.JpegEncoder; // logs which encoder runs
+    }
+
+    /// <summary>The desktop wallet behind the wallet-connection client; a session stored by an earlier run is resumed.</summary>
+    static void InstallWallet(FrameLoop loop)
+    {
+        var wallet = new Ovarek.Nft.Wallet.DesktopWallet(loop);
+        var client = new Ovarek.Nft.Wallet.WalletClient(wallet);
+        wallet.UriEntered = uri => _ = ConnectPasted(client, uri);
+        Ovarek.Nft.Core.WalletConnection.Instance = client;
+        _ = client.ResumeSession();
+    }
+
+    static async Task ConnectPasted(Ovarek.Nft.Wallet.WalletClient client, string uri)
+    {
+        try { await client.ConnectWithUri(uri); }
+        catch (Exception e) { Log.Warning("The wallet connection failed: " + e.Message); }
     }
 
     public static void RegisterScenes(FrameLoop loop)

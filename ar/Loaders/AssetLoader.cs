@@ -128,6 +128,14 @@ public sealed class AssetLoader : Loader
             yield break;
         }
         string id = AssetPath;
+        if (!IsBundleId(id))
+        {
+            running = null;
+            var refused = "Refused bundle id \"" + id + "\": only letters, digits, '-' and '_' are allowed";
+            Log.Warning(refused);
+            Fail(refused);
+            yield break;
+        }
         manager.loadingBunles.Add(id);
         inFlightId = id;
         BundleFullURL = BundleUrl(ServerBaseUrl(), id);
@@ -171,6 +179,11 @@ public sealed class AssetLoader : Loader
     /// <summary>Bundles come from the server of the server panel's list, or else of the localization client.</summary>
     static string ServerBaseUrl() =>
         URLSData.Instance?.URLs is { Count: > 0 } urls ? urls.CurAPIUrl : LocalizationClient.Current?.GetApiURL() ?? "";
+
+    /// <summary>The ids the bundle server knows; anything else ("." and ".." among them) would act as a path
+    /// step in the bundle URL.</summary>
+    public static bool IsBundleId(string id) =>
+        id.Length is > 0 and <= 64 && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     /// <summary>URL of a model bundle: the id travels as one escaped path segment.</summary>
     public static string BundleUrl(string serverBaseUrl, string contentId) =>

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
@@ -22,6 +23,8 @@ public sealed class OvarekAPIDev : Component
     public const string HintKey = "hint";
     public const string ConfigKey = "config";
     public const int MaxGpsWaits = 20;
+    /// <summary>Frames a localization waits for the camera image it asked for before it takes the latest one.</summary>
+    public const int MaxCameraImageFrames = 10;
 
     public static OvarekAPIDev? Instance { get; private set; }
 
@@ -190,6 +193,9 @@ public sealed class OvarekAPIDev : Component
             yield break;
         }
         location.Start();
+        // The desktop camera draws a frame only when asked; it is ready by the time the fix is.
+        var camera = m_CameraManager ?? ArPlatform.Session;
+        if (!editorTestMode) camera.RequestCameraImage();
         yield return LocationWait.WhileInitializing(location, MaxGpsWaits, 1);
         // A fix that arrives during the last wait still counts.
         if (location.Status == LocationServiceStatus.Initializing)
@@ -205,6 +211,7 @@ public sealed class OvarekAPIDev : Component
             localizationStatus = LocalizationStatus.NoGPSData;
             yield break;
         }
+        for (int frames = 0; camera.IsCameraImagePending && frames < MaxCameraImageFrames; frames++) yield return null;
         var fix = location.LastData;
         Log.Info("Location: " + fix.Latitude + " " + fix.Longitude + " " + fix.Altitude + " " + fix.HorizontalAccuracy + " " + fix.Timestamp);
         fixCallback((float)fix.Latitude, (float)fix.Longitude, (float)fix.HorizontalAccuracy, null, null);
@@ -217,7 +224,8 @@ public sealed class OvarekAPIDev : Component
 
     public void firstLocalization(float latitude, float longitude, float hdop, string? path, LocalizationCallback? callback)
     {
-        byte[]? image;
+        byte[]? image = null;
+        ArCpuImage? cameraImage = null;
         if (editorTestMode)
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
@@ -225,8 +233,14 @@ public sealed class OvarekAPIDev : Component
         }
         else
         {
-            image = CamGetFrame();
-            if (image is null)
+            cameraImage = AcquireCameraImage();
+            if (cameraImage is not null && JpegEncoder is null)
+            {
+                cameraImage.Dispose();
+                cameraImage = null;
+                Log.Warning("No JPEG encoder installed for camera frames");
+            }
+            if (cameraImage is null)
             {
                 Log.Info("Frame has got NULL!!!");
                 image = bb;
@@ -239,11 +253,52 @@ public sealed class OvarekAPIDev : Component
         cameraRotationInLocalization = MathUtil.ToEuler(capture.Rotation);
         cameraPositionInLocalization = capture.Position;
         lastCapture = new StrongBox<RigidPose>(capture);
-        if (image is null || image.Length == 0) return;
+        if (cameraImage is null && (image is null || image.Length == 0)) return;
 
-        Log.Info("OvarekAPIDev::firstLocalization has apiURL = " + GetApiURL());
+        var url = GetApiURL();
+        Log.Info("OvarekAPIDev::firstLocalization has apiURL = " + url);
         // The answer is placed under the pose of this request, whatever other requests do meanwhile.
-        uploadFrame(image, GetApiURL(), latitude, longitude, hdop, (answer, geopose) => camLocalize(answer, geopose, capture));
+        void Send(byte[] bytes) => uploadFrame(bytes, url, latitude, longitude, hdop, (answer, geopose) => camLocalize(answer, geopose, capture));
+        if (cameraImage is null)
+        {
+            Send(image!);
+            return;
+        }
+
+        // Mirroring and encoding a full camera frame takes tens of milliseconds: a worker does it, and the request
+        // goes out from the loop once the bytes are ready.
+        localizationStatus = LocalizationStatus.WaitForAPIAnswer;
+        // The await comes back through the loop's context, also when this is called outside a frame.
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(FrameLoop.Current.SyncContext);
+        try
+        {
+            _ = SendWhenEncoded(cameraImage, JpegEncoder!, Send);
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    async Task SendWhenEncoded(ArCpuImage image, Func<byte[], int, int, int, byte[]> encode, Action<byte[]> send)
+    {
+        byte[]? bytes = null;
+        try
+        {
+            bytes = await Task.Run(() => MirrorAndEncode(image, encode));
+        }
+        catch (Exception e)
+        {
+            Log.Error("Camera frame encoding failed", e);
+        }
+        if (!IsAlive(this)) return;
+        if (bytes is null)
+        {
+            Log.Info("Frame has got NULL!!!");
+            bytes = bb;
+        }
+        if (bytes.Length > 0) send(bytes);
     }
 
     public void uploadFrame(byte[] bytes, string url, float latitude, float longitude, float accuracy, Action<string, bool> answer) =>
@@ -251,26 +306,53 @@ public sealed class OvarekAPIDev : Component
             ? UploadJPGwithGPSOSCP(bytes, url, latitude, longitude, accuracy, answer)
             : UploadJPGwithGPS(bytes, url, latitude, longitude, accuracy, answer));
 
+    /// <summary>The latest camera image, mirrored and encoded as JPEG on the calling thread; none without an image or encoder.</summary>
     public byte[]? CamGetFrame()
+    {
+        var image = AcquireCameraImage();
+        if (image is null) return null;
+        if (JpegEncoder is not { } encode)
+        {
+            image.Dispose();
+            Log.Warning("No JPEG encoder installed for camera frames");
+            return null;
+        }
+        return MirrorAndEncode(image, encode);
+    }
+
+    /// <summary>The part of taking a frame that belongs on the loop: asking the session for its latest image.</summary>
+    ArCpuImage? AcquireCameraImage()
     {
         uim?.statusDebug("Get cam frame");
         var session = m_CameraManager ?? ArPlatform.Session;
         if (!session.TryAcquireLatestCpuImage(out var image)) return null;
-        byte[] rgba;
-        int width = image.Width, height = image.Height;
+        Log.Info("CamGetFrame: buf.len=" + image.ConvertedRgbaSize);
+        Log.Info("Frame: X = " + image.Width + ", Y = " + image.Height);
+        uim?.statusDebug("Frame " + image.Width + "x" + image.Height);
+        return image;
+    }
+
+    static readonly ConcurrentBag<byte[]> FrameBuffers = [];
+
+    /// <summary>Mirrors the image across its vertical axis into a reused buffer in one pass, releases the image and
+    /// encodes at quality 100. Safe on any thread.</summary>
+    public static byte[] MirrorAndEncode(ArCpuImage image, Func<byte[], int, int, int, byte[]> encode)
+    {
+        int size = image.ConvertedRgbaSize;
+        byte[] buffer;
         using (image)
         {
-            rgba = image.ConvertToRgba(ArImageTransformation.MirrorY);
-            Log.Info("CamGetFrame: buf.len=" + rgba.Length);
-            Log.Info("Frame: X = " + width + ", Y = " + height);
-            uim?.statusDebug("Frame " + width + "x" + height);
+            buffer = FrameBuffers.TryTake(out var spare) && spare.Length == size ? spare : GC.AllocateUninitializedArray<byte>(size);
+            image.ConvertToRgba(ArImageTransformation.MirrorY, buffer);
         }
-        if (JpegEncoder is not { } encode)
+        try
         {
-            Log.Warning("No JPEG encoder installed for camera frames");
-            return null;
+            return encode(buffer, image.Width, image.Height, 100);
         }
-        return encode(rgba, width, height, 100);
+        finally
+        {
+            if (FrameBuffers.Count < 2) FrameBuffers.Add(buffer);
+        }
     }
 
     static string ImageRotation() => Screen.Orientation == ScreenOrientation.PortraitUpsideDown ? "90" : "270";
@@ -485,7 +567,7 @@ public sealed class OvarekAPIDev : Component
         return loadedNftIds;
     }
 
-    static WebResponse Outcome(WebRequestOperation operation) =>
+    internal static WebResponse Outcome(WebRequestOperation operation) =>
         operation.Response ?? new WebResponse(WebResult.ConnectionError, 0, operation.Task.Exception?.GetBaseException().Message ?? "Request failed");
 
     static byte[]? ReadTestImage(string? path)

@@ -65,19 +65,22 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>Copies the drawn picture into the target's texture, reusing its pixels when the size holds.</summary>
     static unsafe void ReadBack(RenderTexture2D rt, RenderTarget target)
     {
         var image = RL.LoadImageFromTexture(rt.Texture);
         try
         {
-            RL.ImageFlipVertical(ref image); // render textures are stored bottom row first
-            RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            int n = image.Width * image.Height * 4;
-            var bytes = new byte[n];
-            new ReadOnlySpan<byte>(image.Data, n).CopyTo(bytes);
-            if (target.Texture is null || target.Texture.Width != image.Width || target.Texture.Height != image.Height)
-                target.Texture = Ovarek.Engine.Texture2D.Wrap(image.Width, image.Height, bytes);
-            else target.Texture.SetPixels(bytes);
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) RL.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            int width = image.Width, height = image.Height, stride = width * 4;
+            if (target.Texture is not { IsDisposed: false } texture || texture.Width != width || texture.Height != height)
+                target.Texture = texture = new Ovarek.Engine.Texture2D(width, height);
+            var source = new ReadOnlySpan<byte>(image.Data, stride * height);
+            var pixels = texture.Pixels.AsSpan();
+            // Render textures are stored bottom row first.
+            for (int y = 0; y < height; y++)
+                source.Slice((height - 1 - y) * stride, stride).CopyTo(pixels.Slice(y * stride, stride));
+            texture.MarkChanged();
         }
         finally { RL.UnloadImage(image); }
         target.ReadBackRequested = false;

@@ -13,6 +13,7 @@ namespace Ovarek.Nft.Wallet;
 public sealed class DesktopWallet : IWalletApp
 {
     public const string KeyPreference = "DesktopWallet.PrivateKey";
+    public const string SessionsPreference = "DesktopWallet.Sessions";
     public const string DefaultKeySetting = "DesktopWallet.DefaultPrivateKey";
     /// <summary>Account 4 of the local chain's deterministic test accounts.</summary>
     public const string DefaultKey = "0xadd53f9a7e588d003326d1cbf9e4a43c061aadd9bc938c843a79e7b4fd2ad743";
@@ -73,6 +74,9 @@ public sealed class DesktopWallet : IWalletApp
     {
         this.loop = loop;
         signer = new WalletSigner(LoadKey());
+        // A wallet remembers the sessions it approved, so that a program can resume them after a restart.
+        foreach (var topic in Preferences.GetString(SessionsPreference, "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+            sessions.Add(topic);
     }
 
     public string Name => "Desktop wallet";
@@ -108,7 +112,7 @@ public sealed class DesktopWallet : IWalletApp
         Enqueue(new SessionPending(proposal, details, done)
         {
             Address = signer.Address,
-            Approved = () => { lock (gate) sessions.Add(proposal.Topic); },
+            Approved = () => AddSession(proposal.Topic),
         });
         return done.Task;
     }
@@ -156,7 +160,21 @@ public sealed class DesktopWallet : IWalletApp
 
     public void EndSession(string topic)
     {
-        lock (gate) sessions.Remove(topic);
+        lock (gate)
+            if (sessions.Remove(topic)) SaveSessions();
+    }
+
+    /// <summary>Holds the session as approved, as the approve button does.</summary>
+    public void AddSession(string topic)
+    {
+        lock (gate)
+            if (sessions.Add(topic)) SaveSessions();
+    }
+
+    void SaveSessions()
+    {
+        Preferences.SetString(SessionsPreference, string.Join(",", sessions));
+        Preferences.Save();
     }
 
     public void BringForward() => OnLoop(ShowNext);

@@ -40,10 +40,12 @@ public sealed class DesktopWalletPanel : Component
         canvas = UiBuilder.Canvas("DesktopWalletCanvas", SortingOrder, Transform);
         var dim = UiBuilder.Panel(canvas.Transform, "Dim", new Color(0, 0, 0, 0.6f));
         var card = UiBuilder.Image(dim.Transform, "Card", UiTheme.Surface, 32);
-        card.RectTransform.SizeDelta = new Vector2(960, 1240);
+        card.RectTransform.SizeDelta = new Vector2(960, 1300);
 
         var band = UiBuilder.Image(card.Transform, "Band", new Color(0.16f, 0.2f, 0.3f), 32);
         band.RectTransform.TopBand(0, 150);
+        // Square lower corners where the band meets the card.
+        UiBuilder.Image(band.Transform, "BandEdge", new Color(0.16f, 0.2f, 0.3f)).RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(960, 40));
         title = UiBuilder.Text(band.Transform, "Title", walletName, 50, TextAnchor.MiddleLeft, Color.White);
         title.Bold = true;
         title.RectTransform.Stretch(48, 0, 48, 0);
@@ -66,7 +68,7 @@ public sealed class DesktopWalletPanel : Component
             rows.Add((label, value));
         }
 
-        requestButtons = UiBuilder.Rect(card.Transform, "RequestButtons").TopBand(1090, 120, 48, 48).SceneObject;
+        requestButtons = UiBuilder.Rect(card.Transform, "RequestButtons").TopBand(1140, 120, 48, 48).SceneObject;
         reject = UiBuilder.Button(requestButtons.Transform, "Reject", "Reject", () => Answered?.Invoke(false),
             color: UiTheme.Field, labelColor: UiTheme.Text);
         reject.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(414, 120));

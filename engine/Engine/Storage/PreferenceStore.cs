@@ -10,7 +10,8 @@ namespace Ovarek.Engine;
 /// absent key does (an integer is never read as a float, nor a float truncated to an integer), while
 /// <see cref="HasKey"/> reports any key. A null text is stored as an empty text.</para>
 /// <para>Changes live in memory until <see cref="Save"/>, which replaces the file atomically. A file that cannot
-/// be read or parsed is renamed aside ("prefs.json.bak-&lt;timestamp&gt;") and the store starts empty.
+/// be read or parsed is renamed aside ("prefs.json.bak-&lt;timestamp&gt;") and the store starts empty; an entry
+/// that is not a typed value is dropped with a warning, the rest kept, and a copy of the file kept aside.
 /// All members are safe to call from any thread.</para></summary>
 public sealed class PreferenceStore
 {
@@ -171,13 +172,17 @@ public sealed class PreferenceStore
         return buffer.ToArray();
     }
 
-    static Dictionary<string, object> Parse(byte[] content)
+    /// <summary>The typed entries; an entry that is not one is left out and named in <paramref name="dropped"/>.</summary>
+    static Dictionary<string, object> Parse(byte[] content, List<string> dropped)
     {
         using var document = JsonDocument.Parse(content);
         if (document.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
         var parsed = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var entry in document.RootElement.EnumerateObject())
-            parsed[entry.Name] = ParseValue(entry);
+        {
+            try { parsed[entry.Name] = ParseValue(entry); }
+            catch (FormatException) { dropped.Add(entry.Name); }
+        }
         return parsed;
     }
 
@@ -224,23 +229,47 @@ public sealed class PreferenceStore
             KeepAside(e.Message);
             return;
         }
+        var dropped = new List<string>();
         try
         {
-            foreach (var (key, value) in Parse(content)) values[key] = value;
+            foreach (var (key, value) in Parse(content, dropped)) values[key] = value;
         }
         catch (Exception e) when (e is JsonException or FormatException)
         {
             values.Clear();
             KeepAside(e.Message);
+            return;
         }
+        // One bad entry must not cost the rest (the stored sign-in among them); a copy keeps the original.
+        if (dropped.Count > 0) CopyAside("entries " + string.Join(", ", dropped.Select(d => $"\"{d}\"")) + " are not typed values");
+    }
+
+    void CopyAside(string reason)
+    {
+        var backup = BackupName();
+        try
+        {
+            File.Copy(FilePath, backup);
+            Log.Warning($"Preferences file {FilePath}: {reason}; dropped them, kept the rest, and a copy as {backup}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Preferences file {FilePath}: {reason}; dropped them and kept the rest (no copy: {e.Message}).");
+        }
+    }
+
+    string BackupName()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var backup = $"{FilePath}.bak-{stamp}";
+        for (var n = 1; File.Exists(backup); n++) backup = $"{FilePath}.bak-{stamp}-{n}";
+        return backup;
     }
 
     // Nothing the user stored is dropped silently: the unreadable file stays beside the new one.
     void KeepAside(string reason)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var backup = $"{FilePath}.bak-{stamp}";
-        for (var n = 1; File.Exists(backup); n++) backup = $"{FilePath}.bak-{stamp}-{n}";
+        var backup = BackupName();
         try
         {
             File.Move(FilePath, backup);

@@ -28,7 +28,21 @@ public static class PreferenceUtils
             Log.Info("The stored private key has been moved to the current encryption.");
             return plain;
         }
-        set => Preferences.SetString(Constants.UserPrivateKey, EncryptionUtils.EncryptString(value) ?? "");
+        set => TrySetPrivateKey(value);
+    }
+
+    /// <summary>Stores the key enciphered; when the encryption fails the stored key stays as it was and the
+    /// failure is logged, since an empty text in its place would lose the user's key.</summary>
+    public static bool TrySetPrivateKey(string? value)
+    {
+        var sealedKey = EncryptionUtils.EncryptString(value);
+        if (sealedKey is null)
+        {
+            Log.Error("The private key could not be encrypted; the stored key is unchanged.");
+            return false;
+        }
+        Preferences.SetString(Constants.UserPrivateKey, sealedKey);
+        return true;
     }
 
     public static string? PublicKey

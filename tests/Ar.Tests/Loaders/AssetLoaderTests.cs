@@ -134,13 +134,26 @@ public sealed class AssetLoaderTests : PlacementTest
 
     [Theory]
     [InlineData("02d689bc-b2ea-4170-a0fd-e37fe786d92a", "http://h:1/media/3d/02d689bc-b2ea-4170-a0fd-e37fe786d92a/android/bundle")]
-    [InlineData("../../etc/passwd", "http://h:1/media/3d/..%2F..%2Fetc%2Fpasswd/android/bundle")]
-    [InlineData("a b?c#d", "http://h:1/media/3d/a%20b%3Fc%23d/android/bundle")]
-    public void The_content_id_goes_into_the_bundle_url_as_one_escaped_segment(string id, string url)
+    [InlineData("tower_2", "http://h:1/media/3d/tower_2/android/bundle")]
+    [InlineData(".", null)]
+    [InlineData("..", null)]
+    [InlineData("../../etc/passwd", null)]
+    [InlineData("a b?c#d", null)]
+    [InlineData("caf\u00e9", null)]
+    public void A_bundle_id_of_letters_digits_dashes_and_underscores_is_one_url_segment_and_any_other_is_refused(string id, string? url)
     {
         Client.ApiUrl = "http://h:1";
         var loader = NewModel("m");
         loader.Load(id, null);
+        Loop.Step(0.02);
+        if (url is null)
+        {
+            Assert.Empty(Bundles.Requests);
+            Assert.Empty(Models.loadingBunles);
+            Assert.StartsWith("Refused bundle id", loader.LastError);
+            Assert.True(Logs.Contains(LogLevel.Warning, "Refused bundle id"));
+            return;
+        }
         var request = Assert.Single(Bundles.Requests);
         Assert.Equal(url, request.Url);
         Assert.Equal(id, request.Key);

@@ -190,6 +190,37 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
     }
 
     [Fact]
+    public void The_frame_is_encoded_off_the_loop_and_the_request_leaves_once_the_bytes_are_ready()
+    {
+        using var gate = new ManualResetEventSlim();
+        int loopThread = Environment.CurrentManagedThreadId;
+        int encodedOn = loopThread;
+        OvarekAPIDev.JpegEncoder = (_, _, _, _) =>
+        {
+            encodedOn = Environment.CurrentManagedThreadId;
+            gate.Wait(TimeSpan.FromSeconds(20));
+            return Jpeg;
+        };
+        var client = AddClient(server.BaseUrl);
+        Loop.Step(0.02);
+        string? id = "unset";
+        client.ARLocation((i, _, _) => id = i);
+
+        // The loop runs on while the worker is held; nothing is sent yet.
+        Loop.StepFrames(30, 0.02);
+        Assert.Equal(1, Session.RequestCount);
+        Assert.Equal(LocalizationStatus.WaitForAPIAnswer, client.getLocalizationStatus());
+        Assert.False(Logs.Contains("bytes length = "));
+        Assert.Empty(server.Received);
+
+        gate.Set();
+        Assert.True(Loop.StepUntil(() => id != "unset", 10, 0.02, realTime: true));
+        Assert.Equal("1001", id);
+        Assert.NotEqual(loopThread, encodedOn);
+        Assert.True(Logs.Contains("bytes length = " + Jpeg.Length));
+    }
+
+    [Fact]
     public void The_geopose_request_logs_the_image_size_not_its_bytes()
     {
         var client = AddClient(server.BaseUrl);

@@ -75,6 +75,24 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.True(ground.Size.Y > 6 && ground.Center.Z > 0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDetectedGroundIsDrawnOnlyWhenAskedAndCanBeSwitchedWhileRunning(bool shown)
+    {
+        var s = Start(shown ? new DesktopArSessionOptions { ShowPlanes = true } : null);
+        loop.StepSeconds(3, Frame);
+        var ground = Assert.Single(s.Planes);
+        var visual = ground.Transform.Find("Visual")!.SceneObject;
+        Assert.Equal(shown, visual.ActiveInHierarchy);
+
+        s.ShowPlanes = !shown;
+        Assert.Equal(!shown, visual.ActiveInHierarchy);
+        // A plane that grows keeps the chosen view.
+        Walk(Standing(0, 8));
+        Assert.Equal(!shown, visual.ActiveInHierarchy);
+    }
+
     [Fact]
     public void APosterInTheLibraryIsFoundWhenClearlySeenThenFollowedLimitedAndLost()
     {
@@ -189,39 +207,79 @@ public sealed class DesktopArSessionTests : IDisposable
             foreach (var d in Descendants(child.SceneObject)) yield return d;
     }
 
-    [Fact]
-    public void TheCameraImageIsTheReadBackOfTheStreetWithThePoseOfTheFrameItWasDrawnIn()
+    /// <summary>What the backend does: draws enabled target cameras and reads back when asked, writing the frame
+    /// number into the first pixel of the target's own texture.</summary>
+    Dictionary<long, Pose> DrawLikeTheBackend(Camera capture)
     {
-        var s = Start(new DesktopArSessionOptions { Configurations = [new(4, 2, 30)], CaptureEveryFrames = 5 });
-        var capture = s.Capture!.Camera;
         var drawnAt = new Dictionary<long, Pose>();
-        // What the backend does: draw enabled target cameras and read back when asked.
         loop.FrameEnded += () =>
         {
             var target = capture.TargetTexture!;
-            if (!capture.Enabled || !target.ReadBackRequested) return;
-            var pixels = new byte[target.Width * target.Height * 4];
-            pixels[0] = (byte)loop.FrameCount;
-            target.Texture = new Texture2D(target.Width, target.Height, pixels);
+            if (!capture.Enabled) return;
             target.LastRenderedFrame = loop.FrameCount;
-            target.ReadBackRequested = false;
             drawnAt[loop.FrameCount] = new Pose(capture.Transform.Position, capture.Transform.Rotation);
+            if (!target.ReadBackRequested) return;
+            target.Texture ??= new Texture2D(target.Width, target.Height);
+            target.Texture.Pixels[0] = (byte)loop.FrameCount;
+            target.ReadBackRequested = false;
         };
+        return drawnAt;
+    }
 
-        Assert.False(s.TryAcquireLatestCpuImage(out _));
+    [Fact]
+    public void TheStreetIsDrawnAndReadBackOnlyWhenAnImageIsAskedFor()
+    {
+        var s = Start(new DesktopArSessionOptions { Configurations = [new(4, 2, 30)] });
+        var drawnAt = DrawLikeTheBackend(s.Capture!.Camera);
         loop.Input.SetKey(Key.W, true);
-        loop.StepFrames(12, Frame);
+        loop.StepFrames(30, Frame);
+        Assert.Empty(drawnAt);
+        Assert.False(s.TryAcquireLatestCpuImage(out _));
+        Assert.False(s.IsCameraImagePending);
+
+        s.RequestCameraImage();
+        Assert.True(s.IsCameraImagePending);
+        loop.StepFrames(3, Frame);
+        Assert.False(s.IsCameraImagePending);
+        long drawn = Assert.Single(drawnAt.Keys);
 
         Assert.True(s.TryAcquireLatestCpuImage(out var image));
         using (image)
         {
             Assert.Equal((4, 2), (image.Width, image.Height));
-            long frame = image.ConvertToRgba(ArImageTransformation.None)[0];
-            Assert.Equal(10, frame);
-            Assert.Equal(drawnAt[frame], image.CameraPose);
+            Assert.Equal(drawn, image.ConvertToRgba(ArImageTransformation.None)[0]);
+            // The pose is the one the street was drawn with, not where the walker is now.
+            Assert.Equal(drawnAt[drawn], image.CameraPose);
             Assert.NotEqual(s.CameraPose.Position, image.CameraPose.Position);
         }
-        Assert.Equal(2, drawnAt.Count);
+        loop.StepFrames(30, Frame);
+        Assert.Single(drawnAt);
+    }
+
+    [Fact]
+    public void AReadBackReusesTheFrameBufferUnlessAnImageStillHoldsIt()
+    {
+        var s = Start(new DesktopArSessionOptions { Configurations = [new(4, 2, 30)] });
+        DrawLikeTheBackend(s.Capture!.Camera);
+        byte[] Capture()
+        {
+            s.RequestCameraImage();
+            loop.StepFrames(3, Frame);
+            Assert.True(s.Capture!.TryGetLatestFrame(out var frame));
+            return frame.Rgba;
+        }
+
+        var first = Capture();
+        Assert.Same(first, Capture());
+
+        // A worker still converting the image must not see it overwritten.
+        Assert.True(s.TryAcquireLatestCpuImage(out var held));
+        byte before = held.ConvertToRgba(ArImageTransformation.None)[0];
+        var third = Capture();
+        Assert.NotSame(first, third);
+        Assert.Equal(before, held.ConvertToRgba(ArImageTransformation.None)[0]);
+        held.Dispose();
+        Assert.Same(third, Capture());
     }
 
     [Fact]

@@ -69,4 +69,32 @@ public sealed class FileCameraImageSourceTests : IDisposable
         Assert.False(source.TryGetLatestFrame(out _));
         Assert.True(log.Contains(LogLevel.Error, "absent.png"));
     }
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("/dev/zero")]
+    [InlineData("empty")]
+    public async Task A_pipe_a_device_or_an_empty_file_is_refused_without_waiting_on_it(string kind)
+    {
+        var path = kind switch
+        {
+            "pipe" => Path.Combine(folder, "frames.png"),
+            "empty" => Path.Combine(folder, "empty.png"),
+            _ => kind,
+        };
+        if (kind == "pipe")
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+            await mkfifo.WaitForExitAsync();
+        }
+        if (kind == "empty") File.WriteAllBytes(path, []);
+        using var log = Log.Capture();
+
+        // Opening a pipe blocks until someone writes to it: done beside the test, so a fault fails instead of hanging.
+        var opening = Task.Run(() => new FileCameraImageSource(path));
+        var done = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(20)));
+        Assert.True(done == opening, "the camera image source waited on " + kind);
+        Assert.False((await opening).TryGetLatestFrame(out _));
+        Assert.True(log.Contains(LogLevel.Warning, "could not be read"));
+    }
 }

@@ -154,11 +154,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("")]
     [InlineData("{\"a\":{\"int\":1}")]
     [InlineData("[1,2,3]")]
-    [InlineData("{\"a\":5}")]
-    [InlineData("{\"a\":{\"int\":\"5\"}}")]
-    [InlineData("{\"a\":{\"int\":1.5}}")]
-    [InlineData("{\"a\":{\"int\":1,\"float\":2}}")]
-    [InlineData("{\"a\":{\"bool\":true}}")]
     public void A_corrupt_file_is_kept_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -176,6 +171,29 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(1, new PreferenceStore(PrefsPath).GetInt("b"));
         Assert.Equal(content, File.ReadAllText(backup));
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("{\"int\":\"5\"}")]
+    [InlineData("{\"int\":1.5}")]
+    [InlineData("{\"int\":1,\"float\":2}")]
+    [InlineData("{\"bool\":true}")]
+    [InlineData("{}")]
+    public void An_entry_that_is_not_a_typed_value_is_dropped_and_the_rest_kept(string bad)
+    {
+        var content = "{\"signin\":{\"string\":\"kept\"},\"a\":" + bad + ",\"count\":{\"int\":3}}";
+        File.WriteAllText(PrefsPath, content);
+        using var log = Log.Capture();
+
+        var store = new PreferenceStore(PrefsPath);
+
+        Assert.False(store.HasKey("a"));
+        Assert.Equal(("kept", 3), (store.GetString("signin"), store.GetInt("count")));
+        Assert.True(log.Contains(LogLevel.Warning, "\"a\""));
+        var copy = Assert.Single(Directory.GetFiles(folder.Path, PreferenceStore.FileName + ".bak-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.True(File.Exists(PrefsPath));
     }
 
     [Fact]

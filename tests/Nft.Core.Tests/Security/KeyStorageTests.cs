@@ -54,6 +54,22 @@ public class KeyStorageTests : NftTest
     }
 
     [Fact]
+    public void A_new_key_that_cannot_be_encrypted_leaves_the_stored_key_and_says_so()
+    {
+        PreferenceUtils.PrivateKey = Hex64;
+        var stored = Store.GetString(Constants.UserPrivateKey);
+        // The data key's folder is a file: no key material can be made or read.
+        var blocker = Path.Combine(Folder, "blocker");
+        File.WriteAllText(blocker, "");
+        EncryptionUtils.DataKeyPath = Path.Combine(blocker, EncryptionUtils.DataKeyFileName);
+
+        Assert.False(PreferenceUtils.TrySetPrivateKey(new string('b', 64)));
+        PreferenceUtils.PrivateKey = new string('c', 64);
+        Assert.Equal(stored, Store.GetString(Constants.UserPrivateKey));
+        Assert.True(Logs.Contains(LogLevel.Error, "The private key could not be encrypted; the stored key is unchanged."));
+    }
+
+    [Fact]
     public void Reading_an_absent_key_touches_no_cipher()
     {
         Assert.Null(PreferenceUtils.PrivateKey);

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Ovarek.Engine;
 
 /// <summary>The camera image of one frame on the CPU. Acquire it from the session, convert what is needed
@@ -5,10 +7,13 @@ namespace Ovarek.Engine;
 public sealed class ArCpuImage : IDisposable
 {
     readonly byte[] rgba;
-    bool disposed;
+    readonly IDisposable? release;
+    volatile bool disposed;
 
-    public ArCpuImage(int width, int height, byte[] rgba, Pose cameraPose, double timestamp)
+    /// <param name="release">Lets the source write its buffer again once the image is disposed.</param>
+    public ArCpuImage(int width, int height, byte[] rgba, Pose cameraPose, double timestamp, IDisposable? release = null)
     {
+        this.release = release;
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A camera image needs a positive size.");
         if (rgba.Length != width * height * 4) throw new ArgumentException("Pixel buffer does not match the size.", nameof(rgba));
         Width = width;
@@ -48,15 +53,16 @@ public sealed class ArCpuImage : IDisposable
         {
             var from = source.Slice((flipRows ? Height - 1 - y : y) * stride, stride);
             var to = destination.Slice(y * stride, stride);
-            if (!flipColumns)
-            {
-                from.CopyTo(to);
-                continue;
-            }
-            for (int x = 0, mirrored = stride - 4; x < stride; x += 4, mirrored -= 4)
-                from.Slice(mirrored, 4).CopyTo(to.Slice(x, 4));
+            from.CopyTo(to);
+            // A pixel is four bytes, so a mirrored row is the row's 32-bit words reversed (vectorized).
+            if (flipColumns) MemoryMarshal.Cast<byte, uint>(to).Reverse();
         }
     }
 
-    public void Dispose() => disposed = true;
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        release?.Dispose();
+    }
 }

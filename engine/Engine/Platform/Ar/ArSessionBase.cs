@@ -31,6 +31,10 @@ public abstract class ArSessionBase : IArSession
 
     public abstract bool TryAcquireLatestCpuImage([NotNullWhen(true)] out ArCpuImage? image);
 
+    public virtual void RequestCameraImage() { }
+
+    public virtual bool IsCameraImagePending => false;
+
     public IReadOnlyList<ArCameraConfiguration> CameraConfigurations => configurations;
 
     public ArCameraConfiguration? CurrentConfiguration

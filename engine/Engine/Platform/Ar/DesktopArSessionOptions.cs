@@ -21,8 +21,12 @@ public sealed record DesktopArSessionOptions
     /// <summary>The camera's resolutions; the last one is current and sizes the camera image.</summary>
     public IReadOnlyList<ArCameraConfiguration> Configurations { get; init; } =
         [new(640, 480, 30), new(1280, 720, 30), new(1920, 1080, 30)];
-    /// <summary>The street is read back into the camera image once every this many frames.</summary>
-    public int CaptureEveryFrames { get; init; } = 5;
-    /// <summary>Draw detected planes and outlines round tracked pictures.</summary>
+    /// <summary>0: the street is read back into the camera image only when an image is asked for; N: also once
+    /// every N frames.</summary>
+    public int CaptureEveryFrames { get; init; }
+    /// <summary>Draw outlines round tracked pictures.</summary>
     public bool ShowTrackables { get; init; } = true;
+    /// <summary>Draw the detected planes; off by default, since the ground plane covers much of the view when
+    /// turning. <see cref="DesktopArSession.ShowPlanes"/> switches it while running.</summary>
+    public bool ShowPlanes { get; init; }
 }

@@ -8,6 +8,9 @@ public sealed class FileCameraImageSource : ICameraImageSource
 {
     static readonly string[] Extensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga"];
 
+    /// <summary>The largest picture file read; a bigger one is refused before any of it is read.</summary>
+    public const long MaxFileBytes = 64L << 20;
+
     readonly string[] files;
     readonly double framesPerSecond;
     readonly HashSet<int> reportedBroken = [];
@@ -62,7 +65,7 @@ public sealed class FileCameraImageSource : ICameraImageSource
         var file = files[index];
         try
         {
-            var image = ImageCodec.Decode(File.ReadAllBytes(file));
+            var image = ImageCodec.Decode(ReadPicture(file));
             return (image.Width, image.Height, image.Pixels);
         }
         catch (Exception e)
@@ -70,6 +73,19 @@ public sealed class FileCameraImageSource : ICameraImageSource
             if (reportedBroken.Add(index)) Log.Warning($"Camera image {file} could not be read: {e.Message}");
             return null;
         }
+    }
+
+    /// <summary>The file's bytes, at most <see cref="MaxFileBytes"/>. A pipe or a device reports no size: it is
+    /// refused before it is opened, since opening a pipe waits for a writer and a device may never end.</summary>
+    static byte[] ReadPicture(string file)
+    {
+        long size = new FileInfo(file).Length;
+        if (size <= 0) throw new IOException("it is empty, or not a regular file");
+        if (size > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes} bytes");
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var buffer = new byte[size];
+        int read = stream.ReadAtLeast(buffer, buffer.Length, throwOnEndOfStream: false);
+        return read == buffer.Length ? buffer : buffer[..read];
     }
 
     static string[] ListFrames(string path)

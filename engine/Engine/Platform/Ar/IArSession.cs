@@ -17,6 +17,11 @@ public interface IArSession
 
     /// <summary>The latest camera image, or false when there is none. Dispose the image when done.</summary>
     bool TryAcquireLatestCpuImage([NotNullWhen(true)] out ArCpuImage? image);
+    /// <summary>Asks for a fresh camera image: a camera that is costly to read (the desktop's drawn street) gives
+    /// one only when asked.</summary>
+    void RequestCameraImage();
+    /// <summary>True from <see cref="RequestCameraImage"/> until the fresh image can be acquired.</summary>
+    bool IsCameraImagePending { get; }
     IReadOnlyList<ArCameraConfiguration> CameraConfigurations { get; }
     ArCameraConfiguration? CurrentConfiguration { get; set; }
 

@@ -2,22 +2,26 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace Ovarek.Engine;
 
-/// <summary>Camera images drawn by a camera of its own into a render target: every few frames the camera is switched
-/// on and a read-back is asked for; the backend draws it, fills <see cref="RenderTarget.Texture"/> (rows top to
-/// bottom) and sets <see cref="RenderTarget.LastRenderedFrame"/> to the loop frame it drew in. The frame then
-/// carries the pose the camera had in that frame.</summary>
+/// <summary>Camera images drawn by a camera of its own into a render target, only when asked (or every few frames
+/// when a rate is given): the camera is switched on for one frame and a read-back is asked for; the backend draws
+/// it, fills <see cref="RenderTarget.Texture"/> (rows top to bottom) and sets <see cref="RenderTarget.LastRenderedFrame"/>
+/// to the loop frame it drew in. The frame then carries the pose the camera had in that frame. The frame's buffer is
+/// reused by the next read-back unless an acquired image still holds it.</summary>
 public sealed class RenderTargetCameraImageSource : ICameraImageSource
 {
     readonly Camera camera;
-    readonly Dictionary<long, Pose> poses = [];
     long frame;
     long taken = -1;
+    long drawnAt = -1;
+    Pose drawnPose;
+    bool wanted;
     CameraFrame? latest;
 
-    public RenderTargetCameraImageSource(Camera camera, int everyFrames = 5)
+    /// <param name="everyFrames">0 draws only when <see cref="Request"/> asks; N also draws every Nth frame.</param>
+    public RenderTargetCameraImageSource(Camera camera, int everyFrames = 0)
     {
         if (camera.TargetTexture is null) throw new ArgumentException("The camera draws to the screen, not into a render target.", nameof(camera));
-        if (everyFrames < 1) throw new ArgumentOutOfRangeException(nameof(everyFrames));
+        if (everyFrames < 0) throw new ArgumentOutOfRangeException(nameof(everyFrames));
         this.camera = camera;
         EveryFrames = everyFrames;
         camera.Enabled = false;
@@ -25,21 +29,28 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
 
     public Camera Camera => camera;
     public int EveryFrames { get; }
+    /// <summary>Read-backs taken so far.</summary>
+    public int Captures { get; private set; }
+
+    public void Request() => wanted = true;
+
+    public bool IsPending => wanted || drawnAt > taken;
 
     public void Tick(double deltaSeconds, Pose cameraPose)
     {
         if (!Component.IsAlive(camera)) return;
         frame = FrameLoop.Current.FrameCount;
         camera.Transform.SetPositionAndRotation(cameraPose.Position, cameraPose.Rotation);
-        poses[frame] = cameraPose;
-        if (poses.Count > 4 * EveryFrames + 8)
-            foreach (var old in poses.Keys.Where(k => k < frame - 4 * EveryFrames).ToArray()) poses.Remove(old);
 
         TakeReadBack();
 
-        bool capture = frame % EveryFrames == 0;
+        bool capture = wanted || (EveryFrames > 0 && frame % EveryFrames == 0);
         camera.Enabled = capture;
-        if (capture) camera.TargetTexture!.ReadBackRequested = true;
+        if (!capture) return;
+        wanted = false;
+        drawnAt = frame;
+        drawnPose = cameraPose;
+        camera.TargetTexture!.ReadBackRequested = true;
     }
 
     void TakeReadBack()
@@ -47,8 +58,14 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
         var target = camera.TargetTexture!;
         if (target.Texture is not { IsDisposed: false } texture || target.LastRenderedFrame <= 0 || target.LastRenderedFrame == taken) return;
         taken = target.LastRenderedFrame;
-        if (!poses.TryGetValue(taken, out var pose)) pose = poses.GetValueOrDefault(frame);
-        latest = new CameraFrame(texture.Width, texture.Height, (byte[])texture.Pixels.Clone(), pose, FrameLoop.Current.TimeSinceStart);
+        var pose = taken == drawnAt ? drawnPose : new Pose(camera.Transform.Position, camera.Transform.Rotation);
+        var pixels = texture.Pixels;
+        // Reuse the last buffer unless an image acquired from it is still being converted.
+        var buffer = latest is { Hold.IsHeld: false } last && last.Rgba.Length == pixels.Length ? last.Rgba : new byte[pixels.Length];
+        pixels.AsSpan().CopyTo(buffer);
+        var hold = latest is { Hold.IsHeld: false } previous && ReferenceEquals(previous.Rgba, buffer) ? previous.Hold : new FrameHold();
+        latest = new CameraFrame(texture.Width, texture.Height, buffer, pose, FrameLoop.Current.TimeSinceStart) { Hold = hold };
+        Captures++;
     }
 
     public bool TryGetLatestFrame([NotNullWhen(true)] out CameraFrame? frame)

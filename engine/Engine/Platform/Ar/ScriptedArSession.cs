@@ -17,6 +17,10 @@ public sealed class ScriptedArSession : ArSessionBase
     public int ResetCount { get; private set; }
     /// <summary>How many camera images were handed out.</summary>
     public int AcquireCount { get; private set; }
+    /// <summary>How many fresh images were asked for; the set image serves them at once.</summary>
+    public int RequestCount { get; private set; }
+
+    public override void RequestCameraImage() => RequestCount++;
 
     public override void Reset()
     {

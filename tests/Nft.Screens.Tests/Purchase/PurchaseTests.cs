@@ -1,0 +1,140 @@
+using System.Numerics;
+using NftSdkApi.Scripts.Enums;
+using Ovarek.Engine;
+using Ovarek.Nft.Screens.Tests.Support;
+
+namespace Ovarek.Nft.Screens.Tests.Purchase;
+
+/// <summary>Buying from the properties screen against the local chain: AR object 9002 carries Alice's token 2
+/// of the token contract, on sale for 150 gold.</summary>
+[Collection("chain")]
+public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
+{
+    [Theory]
+    [InlineData(-1, true, true)]    // balance above the price
+    [InlineData(0, true, false)]    // balance equal to the price
+    [InlineData(-1, false, false)]  // not published: not for sale
+    public void Buy_is_offered_only_on_sale_and_for_a_balance_above_the_price(int priceBelowBalance, bool published, bool offered)
+    {
+        SignIn(Bob);
+        // Bob's gold is what it is; the price is set against it.
+        var gold = (decimal)Run(() => App.TraderContractService!.GetBalanceAsync(null));
+        var screens = Open(9002, ar => { ar.Published = published; ar.Nft!.Price = gold + priceBelowBalance; });
+
+        Assert.Equal(gold, App.Balance);
+        Assert.Equal(offered, screens.Properties._buyButton!.Interactable);
+        Assert.True(screens.Properties._isNotOwnerFooter!.ActiveSelf);
+        Assert.False(screens.Properties._isOwnerFooter!.ActiveSelf);
+
+        // The handler checks again: a refused tap opens nothing.
+        Run(screens.Properties.OnBuyClickAsync);
+        Assert.Equal(offered, screens.Buy._buyCanvas!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_unknown_balance_never_buys()
+    {
+        SignIn(null);
+        var screens = Open(9002);
+
+        Assert.Equal(-1m, App.Balance);
+        Assert.Equal("Unknown", screens.Properties._balanceText!.Text);
+        Assert.False(screens.Properties._buyButton!.Interactable);
+    }
+
+    [Fact]
+    public void A_single_copy_purchase_takes_the_owner_from_the_chain_and_updates_token_and_object()
+    {
+        SignIn(Bob);
+        var bob = Stage.Account(Bob).Address;
+        var screens = Open(9002);
+        Run(screens.Properties.OnBuyClickAsync);
+        Assert.False(screens.Buy._amountGroup!.ActiveSelf);
+        Assert.Equal("150 Gold", screens.Buy._priceText!.Text);
+
+        CacheRequests.Clear();
+        Run(screens.Buy.OnPayClickAsync, 60);
+        StepUntilClosed();
+
+        Assert.Equal(bob, Run(() => App.SimpleContractService!.GetOwnerAddressAsync(2)), StringComparer.OrdinalIgnoreCase);
+        var token = Run(() => Nfts.GetNftAsync(Simple, 2))!;
+        Assert.Equal((bob.ToLowerInvariant(), "0"), (token.Owner!.Id!.ToLowerInvariant(), token.Price));
+        Assert.False(Run(() => Ars.GetArAsync(9002))!.Published);
+        Assert.Equal(["PATCH", "PATCH"], Writes.Select(w => w.Method));
+        Assert.Equal([(9002, OperationStatus.Updated)], HandBacks);
+        Assert.True(Logs.Contains(LogLevel.Info, "Purchased successfully"));
+    }
+
+    public static TheoryData<string, int?> Failures => new()
+    {
+        // nobody signed in: nothing is sent
+        { "unsent", null },
+        // Carol buys Bob's token 4, which no test puts on sale: the contract reverts
+        { "reverted", Carol },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_purchase_that_did_not_complete_writes_nothing_and_closes_once(string why, int? account)
+    {
+        SignIn(account);
+        Run(() => Ars.CreateArAsync(new() { Id = 9300, Published = true }));
+        Run(() => Ars.BindArToNftAsync(9300, Simple, 4, false));
+        // Shown here as on sale, which the chain does not agree with.
+        var screens = Open(9300, ar => ar.Nft!.Price = 5);
+        App.Balance = 1_000_000;
+        Run(screens.Properties.OnBuyClickAsync);
+        CacheRequests.Clear();
+
+        Run(screens.Buy.OnPayClickAsync, 60);
+        StepUntilClosed();
+
+        Assert.Empty(Writes);
+        Assert.Single(HandBacks);
+        Assert.True(Logs.Contains(LogLevel.Error, "Transaction was not completed."), why);
+        Assert.Contains(why == "unsent" ? Screens.TokenOperations.NotSignedInMessage : Screens.TokenOperations.FailedMessage, Popups);
+        if (account is not null)
+            Assert.Equal(Stage.Account(Bob).Address, Run(() => App.SimpleContractService!.GetOwnerAddressAsync(4)), StringComparer.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_gallery_purchase_of_several_copies_changes_the_chain_and_no_record()
+    {
+        SignIn(Carol);
+        Run(() => Ars.CreateArAsync(new() { Id = 9100, Published = true }));
+        Run(() => Ars.BindArToNftAsync(9100, Gallery, 1, false));
+        var copies = Run(() => App.GalleryTraderContractService!.CheckSupplyAsync(1));
+        var screens = Open(9100);
+        Run(screens.Properties.OnBuyClickAsync);
+        var buy = screens.Buy;
+        Assert.True(buy._amountGroup!.ActiveSelf);
+        Assert.Equal(10, buy.MaximumAmount);
+
+        buy.OnIncreasedButtonClick();
+        buy.OnIncreasedButtonClick();
+        Assert.Equal("3", buy._amountText!.Text);
+        Assert.Equal("0.027 Eth", buy._totalPriceText!.Text);
+        CacheRequests.Clear();
+        Run(buy.OnPayClickAsync, 60);
+        StepUntilClosed();
+
+        Assert.Equal(copies - 3, Run(() => App.GalleryTraderContractService!.CheckSupplyAsync(1)));
+        Assert.Empty(Writes);
+        Assert.True(Run(() => Ars.GetArAsync(9100))!.Published);
+        Assert.Equal([(9100, OperationStatus.Updated)], HandBacks);
+    }
+
+    [Fact]
+    public void Cancel_closes_without_an_outcome()
+    {
+        SignIn(Bob);
+        var screens = Open(9002);
+        Run(screens.Properties.OnBuyClickAsync);
+
+        screens.Buy.OnCancelClick();
+        StepUntilClosed();
+
+        Assert.Equal([(9002, OperationStatus.None)], HandBacks);
+        Assert.Empty(Writes);
+    }
+}

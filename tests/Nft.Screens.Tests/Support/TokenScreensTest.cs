@@ -1,0 +1,100 @@
+using NftSdkApi.Scripts;
+using NftSdkApi.Scripts.Enums;
+using NftSdkApi.Scripts.Mappers;
+using NftSdkApi.Scripts.NftApi.Cache;
+using Ovarek.Devstack;
+using Ovarek.Engine;
+using Ovarek.Nft.Core;
+using Ovarek.Nft.Core.Tests.Support;
+
+namespace Ovarek.Nft.Screens.Tests.Support;
+
+/// <summary>The token screens scene opened over the local chain, the configuration stand-in and a cache
+/// stand-in of the test's own, with the hand-backs counted.</summary>
+public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLifetime
+{
+    protected const int Admin = 0, Alice = 1, Bob = 2, Carol = 4;
+
+    protected readonly ChainStage Stage = stage;
+    protected RunningStandIn Cache = null!;
+    protected RequestLog CacheRequests = null!;
+    protected NftAppParameters App = null!;
+    protected readonly List<(int ArId, OperationStatus Status)> HandBacks = [];
+    readonly (string, string) facadeUrls = (Ovarek.Facades.FacadeSettings.BlockchainServiceUrl, Ovarek.Facades.FacadeSettings.CacheServiceUrl);
+
+    public async Task InitializeAsync() => (Cache, CacheRequests) = await Stage.StartCacheAsync();
+
+    public async Task DisposeAsync() => await Cache.DisposeAsync();
+
+    public override void Dispose()
+    {
+        foreach (var popup in SceneObject.FindAllOfType<Popup>(includeInactive: true)) SceneObject.DestroyImmediate(popup.SceneObject);
+        if (PopupFactory.Instance is { } factory) SceneObject.DestroyImmediate(factory.SceneObject);
+        (Ovarek.Facades.FacadeSettings.BlockchainServiceUrl, Ovarek.Facades.FacadeSettings.CacheServiceUrl) = facadeUrls;
+        base.Dispose();
+    }
+
+    protected CacheArService Ars => new(Cache.BaseUrl);
+    protected CacheNftService Nfts => new(Cache.BaseUrl);
+    protected string Simple => Stage.Chain.Contracts["SIMPLE_CONTRACT_ADDRESS"];
+    protected string Gallery => Stage.Chain.Contracts["GALLERY_CONTRACT_ADDRESS"];
+
+    /// <summary>The context on the stand-ins, signed in with the account's key (none: nobody signed in).</summary>
+    protected NftAppParameters SignIn(int? account)
+    {
+        // The contract services take the factory that exists when they are built.
+        if (PopupFactory.Instance is null) NftWidgets.PopupFactory();
+        Ovarek.Facades.FacadeSettings.BlockchainServiceUrl = Stage.Config.BaseUrl;
+        Ovarek.Facades.FacadeSettings.CacheServiceUrl = Cache.BaseUrl;
+        App = StartContext(Stage.Config.BaseUrl, Cache.BaseUrl);
+        App.NetworkName = Network.ethereum_main;
+        if (account is { } index)
+        {
+            var a = Stage.Account(index);
+            App.AuthorizationType = AuthorizationType.PrivateKey;
+            App.UserPrivateKey = a.PrivateKey;
+            App.User.Address = a.Address;
+            // The entry checks take the key and address from the store, as after a sign-in.
+            NftSdkApi.Scripts.Utils.PreferenceUtils.PrivateKey = a.PrivateKey;
+            NftSdkApi.Scripts.Utils.PreferenceUtils.PublicKey = a.Address;
+        }
+        return App;
+    }
+
+    /// <summary>Opens the token screens for the AR object as a tap does and shows its properties.</summary>
+    protected TokenScreensLayout.Screens Open(int arId, Action<NftSdkApi.Scripts.Models.ArObject>? change = null)
+    {
+        App.NftEvent.RemoveAllListeners();
+        Assert.True(NftSceneOpener.LoadNftSceneWithCheck(arId, [arId]));
+        App.NftEvent.AddListener((id, status) => HandBacks.Add((id, status)));
+        StepUntil(() => SceneObject.FindFirstOfType<PropertiesUIManager>() is not null, "The token screens did not load.");
+        var properties = SceneObject.FindFirstOfType<PropertiesUIManager>()!;
+        // The entry checks run first, as they do after a tap.
+        var checks = SceneObject.FindFirstOfType<NftSceneValidator>();
+        StepUntil(() => checks?.Sequence is { IsCompleted: true }, "The entry checks did not end.");
+        var ar = new ArMapper().Map(Run(() => Ars.GetArAsync(arId)))!;
+        change?.Invoke(ar);
+        App.CurrentArObject = ar;
+        Run(properties.Show);
+        return Screens(properties);
+    }
+
+    static TokenScreensLayout.Screens Screens(PropertiesUIManager p)
+    {
+        var host = p.SceneObject;
+        return new TokenScreensLayout.Screens(host, p, host.GetComponent<BuyUIManager>()!, host.GetComponent<LoginWarningUIManager>()!,
+            host.GetComponent<NoTokenLinkUIManager>()!, host.GetComponent<TokenSelectUIManager>()!, host.GetComponent<TokenConfirmUIManager>()!,
+            host.GetComponent<RemoveTokenLinkConfirmUIManager>()!, p._loadingPanelManager!);
+    }
+
+    protected bool SceneLoaded => LoadedCopies(NftSceneOpener.NftScreensScene) > 0;
+
+    /// <summary>Lets a close that animates finish and the unload complete.</summary>
+    protected void StepUntilClosed() => StepUntil(() => !SceneLoaded, "The token screens did not close.");
+
+    protected IReadOnlyList<string> Popups =>
+        PopupFactory.Instance is { } f ? NftWidgets.ShownMessages(f) : [];
+
+    protected IEnumerable<RecordedRequest> Writes =>
+        CacheRequests.All.Where(r => r.Method is "PATCH" or "POST" or "DELETE");
+}
