@@ -563,7 +563,7 @@ public sealed class OvarekAPIDev : Component
         return loadedNftIds;
     }
 
-    static WebResponse Outcome(WebRequestOperation operation) =>
+    internal static WebResponse Outcome(WebRequestOperation operation) =>
         operation.Response ?? new WebResponse(WebResult.ConnectionError, 0, operation.Task.Exception?.GetBaseException().Message ?? "Request failed");
 
     static byte[]? ReadTestImage(string? path)

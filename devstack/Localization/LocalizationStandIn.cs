@@ -26,11 +26,13 @@ public sealed partial class LocalizationStandIn
     readonly LocalizationStandInOptions options;
     readonly IReadOnlyList<SampleReconstruction> reconstructions;
     readonly ConcurrentQueue<ReceivedLocalization> received = new();
+    readonly PlacedObjectStore objects;
 
     LocalizationStandIn(LocalizationStandInOptions options)
     {
         this.options = options;
         reconstructions = options.Reconstructions ?? SampleReconstructions.Create(options.ContentBaseUrl);
+        objects = new PlacedObjectStore(options.DatabasePath);
     }
 
     /// <summary>How many requests <see cref="Received"/> keeps, and the largest body it keeps the text of: a
@@ -78,6 +80,9 @@ public sealed partial class LocalizationStandIn
         endpoints.MapGet("/api/v2/server_timestamp", () => Results.Text(
             options.Clock().ToString("0.###", CultureInfo.InvariantCulture), "text/plain"));
         endpoints.MapGet("/media/3d/{id}/android/bundle", standIn.Bundle);
+        endpoints.MapGet(ReconstructionsPath, standIn.ReconstructionScale);
+        endpoints.MapPost(CreatePath, standIn.CreateObject);
+        endpoints.MapDelete(DeletePath, standIn.DeleteObject);
         return standIn;
     }
 
@@ -109,7 +114,7 @@ public sealed partial class LocalizationStandIn
             image.FileName, image.ContentType, description, hint, null, reco?.Id));
         return reco is null
             ? Results.Text(NotLocalized, AnswerMediaType)
-            : Results.Text(StandInAnswers.Legacy(reco, CurrentPose()), AnswerMediaType);
+            : Results.Text(StandInAnswers.Legacy(Current(reco), CurrentPose()), AnswerMediaType);
     }
 
     async Task<IResult> LocalizeGeoPose(HttpRequest request)
@@ -137,7 +142,7 @@ public sealed partial class LocalizationStandIn
             null, null, null, null, body, reco?.Id));
         return reco is null
             ? Results.Text(NotLocalized, AnswerMediaType)
-            : Results.Text(StandInAnswers.GeoPose(reco, CurrentPose(), options.GeoPoseVersion10), AnswerMediaType);
+            : Results.Text(StandInAnswers.GeoPose(Current(reco), CurrentPose(), options.GeoPoseVersion10), AnswerMediaType);
     }
 
     IResult Prepare(HttpRequest request)
