@@ -139,6 +139,7 @@ public static class Program
         {
             CameraImagePath = cameraImage,
             CameraCapture = BuildSettings.GetBool("Ar.CameraCapture", true),
+            ShowPlanes = BuildSettings.GetBool("Ar.ShowPlanes", false),
             Posters = Ovarek.App.Markers.MarkerStreet.Posters(),
         });
         ArPlatform.Session = session;

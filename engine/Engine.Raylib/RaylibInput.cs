@@ -4,19 +4,11 @@ using RL = Raylib_cs.Raylib;
 
 namespace Ovarek.Engine.Raylib;
 
-/// <summary>Mouse and keyboard as touches: the left button is the first finger. Holding Ctrl while dragging adds a
-/// second finger mirrored about the press point (a pinch when dragging towards or away from it, a twist when
-/// circling it); Ctrl with the wheel pinches in steps.</summary>
+/// <summary>Keyboard and mouse from raylib; the mouse becomes touches through <see cref="MouseTouches"/>.</summary>
 public sealed class RaylibInput : IInputSource
 {
     static readonly (KeyboardKey rl, Key key)[] KeyMap = BuildKeyMap();
-    bool down;
-    Vector2 last;
-    Vector2 pivot;
-    bool twoFinger;
-    Vector2 lastSecond;
-    float wheelPinch;
-    int wheelFrames;
+    readonly MouseTouches mouse = new();
 
     static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -56,61 +48,8 @@ public sealed class RaylibInput : IInputSource
 
         float wheel = RL.GetMouseWheelMove();
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        var touches = new List<Touch>(2);
-
-        if (!down && wheel != 0 && ctrl)
-        {
-            // A wheel notch becomes a short two-finger pinch around the pointer.
-            wheelPinch = wheel;
-            wheelFrames = 0;
-        }
-        else if (wheel != 0) state.ScrollNow(new Vector2(0, wheel));
-
-        if (wheelPinch != 0 && !down)
-        {
-            float spread0 = 60f + wheelFrames * 6f * MathF.Sign(wheelPinch);
-            float spread1 = spread0 + 6f * MathF.Sign(wheelPinch);
-            var phase = wheelFrames == 0 ? TouchPhase.Began : wheelFrames >= 4 ? TouchPhase.Ended : TouchPhase.Moved;
-            touches.Add(new Touch(0, pos + new Vector2(-spread1, 0), new Vector2(-(spread1 - spread0), 0), phase));
-            touches.Add(new Touch(1, pos + new Vector2(spread1, 0), new Vector2(spread1 - spread0, 0), phase));
-            wheelFrames++;
-            if (phase == TouchPhase.Ended) wheelPinch = 0;
-            state.SetCurrentTouches(touches);
-            return;
-        }
-
-        bool pressed = RL.IsMouseButtonDown(MouseButton.Left);
-        if (pressed && !down)
-        {
-            down = true;
-            pivot = pos;
-            twoFinger = ctrl;
-            touches.Add(new Touch(0, pos, Vector2.Zero, TouchPhase.Began));
-            if (twoFinger)
-            {
-                lastSecond = pivot - (pos - pivot) - new Vector2(40, 0);
-                touches.Add(new Touch(1, lastSecond, Vector2.Zero, TouchPhase.Began));
-            }
-        }
-        else if (pressed)
-        {
-            var delta = pos - last;
-            touches.Add(new Touch(0, pos, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
-            if (twoFinger)
-            {
-                var second = pivot - (pos - pivot) - new Vector2(40, 0);
-                touches.Add(new Touch(1, second, second - lastSecond, second == lastSecond ? TouchPhase.Stationary : TouchPhase.Moved));
-                lastSecond = second;
-            }
-        }
-        else if (down)
-        {
-            down = false;
-            touches.Add(new Touch(0, pos, pos - last, TouchPhase.Ended));
-            if (twoFinger) touches.Add(new Touch(1, lastSecond, Vector2.Zero, TouchPhase.Ended));
-            twoFinger = false;
-        }
-        last = pos;
+        var touches = mouse.Next(pos, RL.IsMouseButtonDown(MouseButton.Left), RL.IsMouseButtonPressed(MouseButton.Left), ctrl, wheel, out var scroll);
+        if (scroll != 0) state.ScrollNow(new Vector2(0, scroll));
         state.SetCurrentTouches(touches);
     }
 }

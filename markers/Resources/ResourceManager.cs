@@ -3,7 +3,8 @@ using System.Text.Json;
 
 namespace Ovarek.Markers;
 
-/// <summary>Downloads the content server's marker, model, video and tracking lists once per process, then each
+/// <summary>Downloads the content server's marker, model, video and tracking lists once per process (a run whose
+/// list download failed counts as none, so a later run tries again), then each
 /// marker's picture, each 3D model's bundle and each video's preview, and keeps them in lists that outlive the
 /// scene. The downloads run on an object of their own that survives scene loads, so a reload (a pause, say)
 /// neither stops them nor starts them twice.</summary>
@@ -18,6 +19,7 @@ public sealed class ResourceManager : Component
     static readonly Dictionary<string, SceneObject> _modelTemplates = new(StringComparer.Ordinal);
     static bool _initialised;
     static Routine? _initialisation;
+    static string? _failure;
 
     readonly JsonSerializerOptions _jsonSettings = new()
     {
@@ -26,6 +28,9 @@ public sealed class ResourceManager : Component
     };
 
     public static bool Initialised => _initialised;
+
+    /// <summary>Why the last run ended without the lists (a list could not be downloaded); null otherwise.</summary>
+    public static string? InitialisationError => Initialising ? null : _failure;
 
     /// <summary>True while the downloads run.</summary>
     public static bool Initialising => _initialisation is { IsDone: false };
@@ -53,6 +58,7 @@ public sealed class ResourceManager : Component
             return;
         }
         this.LogInfo("Start initialisation routine");
+        _failure = null;
         _initialisation = Runner().StartRoutine(InitialisationRoutine());
     }
 
@@ -63,18 +69,27 @@ public sealed class ResourceManager : Component
         var urls = ResourcesServerManager.Instance;
 
         yield return LoadJsonFromUrl(urls.GetProjectImagesUrl(), json =>
-            Append(_imageResources, ParseJson<List<ResourceInfo>>(json), "Couldn't load image resource info list"));
+            Append(_imageResources, WithIds(ParseJson<List<ResourceInfo>>(json), r => r.Id, "image"), "Couldn't load image resource info list"));
+        if (_failure is not null) yield break;
         yield return LoadJsonFromUrl(urls.GetProjectModelsUrl(), json =>
-            Append(_modelResources, ParseJson<List<ResourceInfo>>(json), "Couldn't load model resource info list"));
-        yield return LoadJsonFromUrl(urls.GetProjectVideosUrl(), json => FillVideos(ParseJson<List<ResourceInfo>>(json)));
+            Append(_modelResources, WithIds(ParseJson<List<ResourceInfo>>(json), r => r.Id, "model"), "Couldn't load model resource info list"));
+        if (_failure is not null) yield break;
+        yield return LoadJsonFromUrl(urls.GetProjectVideosUrl(), json => FillVideos(WithIds(ParseJson<List<ResourceInfo>>(json), r => r.Id, "video")));
+        if (_failure is not null) yield break;
         yield return LoadJsonFromUrl(urls.GetImageTrackingProjectResources(), json =>
-            Append(_imageTrackingInfos, ParseJson<List<ImageTrackingInfo>>(json), "Couldn't load image tracking info list"));
+            Append(_imageTrackingInfos, WithIds(ParseJson<List<ImageTrackingInfo>>(json), i => i.ImageId, "image tracking"), "Couldn't load image tracking info list"));
+        if (_failure is not null) yield break;
 
         foreach (var info in _imageTrackingInfos)
         {
             if (info.ContentParams is null)
             {
                 this.LogWarning("No content parameters for the image id " + info.ImageId + "; the entry is skipped");
+                continue;
+            }
+            if (string.IsNullOrEmpty(info.ContentParams.Id))
+            {
+                this.LogWarning("The content of the image id " + info.ImageId + " has no id; the entry is skipped");
                 continue;
             }
             yield return LoadPicture(info);
@@ -186,7 +201,9 @@ public sealed class ResourceManager : Component
         var response = operation.Response;
         if (response is null || !response.IsSuccess)
         {
-            this.LogError(response?.Error ?? "No answer from " + url);
+            var error = response?.Error ?? "No answer from " + url;
+            this.LogError(error);
+            _failure ??= error;
             yield break;
         }
         this.LogInfo("JSON text downloaded for url " + url);
@@ -205,6 +222,24 @@ public sealed class ResourceManager : Component
             this.LogError(e);
             return default;
         }
+    }
+
+    /// <summary>The entries that have an id; the others are left out with a log line, since every later step
+    /// finds entries by id.</summary>
+    List<T>? WithIds<T>(List<T>? parsed, Func<T, string?> id, string list) where T : class
+    {
+        if (parsed is null) return null;
+        var kept = new List<T>(parsed.Count);
+        foreach (var entry in parsed)
+        {
+            if (entry is not null && string.IsNullOrEmpty(id(entry)))
+            {
+                this.LogWarning("An entry of the " + list + " list has no id; it is skipped");
+                continue;
+            }
+            kept.Add(entry!);
+        }
+        return kept;
     }
 
     void Append<T>(List<T> target, List<T>? parsed, string failure) where T : class
@@ -227,9 +262,9 @@ public sealed class ResourceManager : Component
         var byId = new Dictionary<string, ResourceInfo>(StringComparer.Ordinal);
         foreach (var video in entries)
         {
-            if (video.Id is null || !byId.TryAdd(video.Id, video))
+            if (!byId.TryAdd(video.Id!, video))
             {
-                this.LogError(failure + (video.Id is null ? ": an entry has no id" : ": the id " + video.Id + " is repeated"));
+                this.LogError(failure + ": the id " + video.Id + " is repeated");
                 return;
             }
         }
@@ -290,6 +325,7 @@ public sealed class ResourceManager : Component
         _initialisation?.Stop();
         _initialisation = null;
         _initialised = false;
+        _failure = null;
         ClearLists();
         foreach (var template in _modelTemplates.Values) SceneObject.DestroyImmediate(template);
         _modelTemplates.Clear();

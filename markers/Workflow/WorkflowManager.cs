@@ -19,6 +19,14 @@ public sealed class WorkflowManager : Component
     }
 
     public const string GroundHint = "Initializing AR-ground, please move your device around slowly";
+    public const string ResourcesFailedText = "The marker content could not be loaded. Go back and try again.";
+    public const string TrackingSlowText = "Image tracking is not starting. You can go back and try again.";
+    public const string GroundSlowText = "No ground found yet: move your device around slowly over the floor, or go back.";
+
+    /// <summary>How long the scene waits for image tracking, and for the first ground plane, before it says so
+    /// and frees the way back (it keeps waiting).</summary>
+    public const float TrackingWaitSeconds = 15;
+    public const float GroundWaitSeconds = 30;
 
     /// <summary>Scene values.</summary>
     public ContentManager? _contentManager;
@@ -34,6 +42,7 @@ public sealed class WorkflowManager : Component
     SceneLoader? _sceneLoader;
     UiText? _indicatorText;
     bool _failureShown;
+    float _waited;
 
     public InitializationState State { get; private set; }
 
@@ -52,6 +61,7 @@ public sealed class WorkflowManager : Component
 
     public override void Update()
     {
+        _waited += Time.DeltaTime;
         switch (State)
         {
             case InitializationState.StartingInitialisation:
@@ -77,12 +87,22 @@ public sealed class WorkflowManager : Component
                 Enter(InitializationState.InitialisingContentManager, "Initialising content manager");
                 break;
 
+            case InitializationState.InitialisingResources when ResourceManager.InitialisationError is { } error && !_failureShown:
+                // Entering the scene again starts a new run of the downloads.
+                ShowFailure("The marker content could not be loaded: " + error, ResourcesFailedText);
+                break;
+
             case InitializationState.InitialisingImageTracking when _imageTracker?.InitialisationError is { } error && !_failureShown:
                 // Tracking cannot start; say why and let the user leave.
-                _failureShown = true;
-                this.LogError("Image tracking could not start: " + error);
-                if (_indicatorText is not null) _indicatorText.Text = error;
-                if (_backButton is not null) _backButton.Interactable = true;
+                ShowFailure("Image tracking could not start: " + error, error);
+                break;
+
+            case InitializationState.InitialisingImageTracking when _waited >= TrackingWaitSeconds && !_failureShown:
+                ShowFailure($"Image tracking has not started after {TrackingWaitSeconds:0} s", TrackingSlowText, LogLevel.Warning);
+                break;
+
+            case InitializationState.InitialisingContentManager when _waited >= GroundWaitSeconds && !_failureShown:
+                ShowFailure($"No ground plane after {GroundWaitSeconds:0} s", GroundSlowText, LogLevel.Warning);
                 break;
 
             case InitializationState.InitialisingContentManager when _contentManager is { Initialised: true }:
@@ -134,9 +154,20 @@ public sealed class WorkflowManager : Component
 
     List<ImageTrackingInfo> TrackedInfos() => _resourceManager?.ImageTrackingInfos ?? [];
 
+    void ShowFailure(string logged, string shown, LogLevel level = LogLevel.Error)
+    {
+        _failureShown = true;
+        if (level == LogLevel.Error) this.LogError(logged);
+        else this.LogWarning(logged);
+        if (_indicatorText is not null) _indicatorText.Text = shown;
+        if (_backButton is not null) _backButton.Interactable = true;
+    }
+
     void Enter(InitializationState next, string message)
     {
         State = next;
+        _waited = 0;
+        _failureShown = false;
         this.LogInfo(message);
     }
 

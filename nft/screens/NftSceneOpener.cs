@@ -140,7 +140,7 @@ public class NftSceneOpener
             if (handler is null) return;
             switch (status)
             {
-                case OperationStatus.Linked: Forget(handler.Linked()); break;
+                case OperationStatus.Linked: Handlers.Forget(handler.Linked()); break;
                 case OperationStatus.Updated: handler.Updated(); break;
                 case OperationStatus.Unlinked: handler.Unlinked(); break;
                 case OperationStatus.Deleted: handler.Deleted(); break;
@@ -151,12 +151,5 @@ public class NftSceneOpener
         {
             NftAppParameters.Instance?.NftEvent.RemoveAllListeners();
         }
-    }
-
-    /// <summary>Not waited for; a failure still reaches the log.</summary>
-    static async void Forget(Task task)
-    {
-        try { await task; }
-        catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -89,17 +89,60 @@ public sealed class ResourceManagerTests : MarkersTest
     }
 
     [Theory]
-    [InlineData(ResourcesServerManager.ImagesPath, "HTTP/1.1 500", 0)]
-    [InlineData(ResourcesServerManager.ModelsPath, "HTTP/1.1 500", 3)]
-    [InlineData(ResourcesServerManager.VideosPath, "HTTP/1.1 500", 3)]
-    public void A_failed_list_logs_its_error_and_the_initialisation_goes_on(string path, string error, int tracked)
+    [InlineData(ResourcesServerManager.ImagesPath)]
+    [InlineData(ResourcesServerManager.ModelsPath)]
+    [InlineData(ResourcesServerManager.VideosPath)]
+    [InlineData(ResourcesServerManager.TrackingPath)]
+    public void A_failed_list_fails_the_run_and_the_next_run_downloads_again_listing_nothing_twice(string path)
     {
         using var server = new ContentServer(configure: o => o.FailingPaths.Add(path));
         var manager = NewManager();
+        manager.Initialise();
+        RunUntil(() => !ResourceManager.Initialising);
+
+        Assert.False(ResourceManager.Initialised);
+        Assert.Contains("HTTP/1.1 500", ResourceManager.InitialisationError);
+        Assert.Contains(Errors, e => e.Contains("HTTP/1.1 500", StringComparison.Ordinal));
+
+        // The server is back: a new run starts over from empty lists.
+        server.Options.FailingPaths.Remove(path);
+        Initialise(manager);
+        Assert.Null(ResourceManager.InitialisationError);
+        Assert.Equal(2, server.Requests(path));
+        Assert.Equal(3, ResourceManager.ImageResources.Count);
+        Assert.Equal(3, ResourceManager.ModelResources.Count);
+        Assert.Equal(3, ResourceManager.AllTrackingInfos.Count);
+        Assert.Equal(3, manager.ImageTrackingInfos.Count);
+    }
+
+    public static TheoryData<string, string, string> EntriesWithoutIds => new()
+    {
+        { ResourcesServerManager.ImagesPath, "image", "\"id\":\"" + MarkersCatalog.PosterGroundId + "\"" },
+        { ResourcesServerManager.ModelsPath, "model", "\"id\":\"model-tower\"" },
+        { ResourcesServerManager.VideosPath, "video", "\"id\":\"video-clip\"" },
+        { ResourcesServerManager.TrackingPath, "image tracking", "\"image_id\":\"" + MarkersCatalog.PosterGroundId + "\"" },
+        { ResourcesServerManager.TrackingPath, "content", "\"id\":\"model-tower\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(EntriesWithoutIds))]
+    public async Task An_entry_without_an_id_is_skipped_with_a_log_line_and_the_rest_loads(string path, string list, string member)
+    {
+        using var server = new ContentServer();
+        string document;
+        using (var http = new HttpClient())
+            document = await http.GetStringAsync(server.BaseUrl + path);
+        Assert.Contains(member, document);
+        server.Options.Documents[path] = document.Replace(member, member[..member.IndexOf(':')] + ":null", StringComparison.Ordinal);
+        var manager = NewManager();
         Initialise(manager);
 
-        Assert.Contains(Errors, e => e.Contains(error, StringComparison.Ordinal));
-        Assert.Equal(tracked, manager.ImageTrackingInfos.Count);
+        Assert.Contains(Logs.At(LogLevel.Warning), e => e.Message.Contains(list == "content" ? "has no id; the entry is skipped" : $"An entry of the {list} list has no id", StringComparison.Ordinal));
+        // The first two markers do not depend on the entry that lost its id.
+        var tracked = manager.ImageTrackingInfos.Select(i => i.ImageId).ToList();
+        Assert.Contains(MarkersCatalog.PosterVideoId, tracked);
+        Assert.Contains(MarkersCatalog.PosterModelId, tracked);
+        Assert.NotNull(manager.GetModelTemplate("model-duck"));
     }
 
     [Fact]

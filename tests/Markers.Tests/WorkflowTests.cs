@@ -79,6 +79,60 @@ public sealed class WorkflowTests : MarkersTest
         Assert.Equal(WorkflowStage.OtherScene, Loop.Scenes.ActiveScene.Name);
     }
 
+    [Fact]
+    public void A_failed_download_says_so_frees_the_way_back_and_a_second_visit_tries_again()
+    {
+        server.Options.FailingPaths.Add(ResourcesServerManager.TrackingPath);
+        Loop.Scenes.LoadNow(WorkflowStage.OtherScene);
+        new SceneObject("Entry").AddComponent<SceneLoader>().LoadScene(WorkflowStage.SceneName);
+        Loop.Step(1.0 / 60);
+        RunUntil(() => stage.Workflow.State == State.InitialisingResources && stage.Back.Interactable);
+
+        Assert.Equal(WorkflowManager.ResourcesFailedText, stage.IndicatorText.Text);
+        Assert.False(ResourceManager.Initialised);
+        stage.Back.OnClick.Invoke();
+        Loop.Step(1.0 / 60);
+        Assert.Equal(WorkflowStage.OtherScene, Loop.Scenes.ActiveScene.Name);
+
+        server.Options.FailingPaths.Clear();
+        new SceneObject("Entry").AddComponent<SceneLoader>().LoadScene(WorkflowStage.SceneName);
+        Loop.Step(1.0 / 60);
+        RunToTracking();
+        Assert.Equal(3, ResourceManager.AllTrackingInfos.Count);
+    }
+
+    [Theory]
+    [InlineData("tracking")]
+    [InlineData("ground")]
+    public void A_wait_that_does_not_end_is_bounded_says_so_and_frees_the_way_back(string waitingFor)
+    {
+        Open();
+        if (waitingFor == "tracking")
+        {
+            stage.Session.SetState(ArSessionState.Initializing);
+            RunUntil(() => stage.Workflow.State == State.InitialisingImageTracking);
+        }
+        else RunUntil(() => stage.Workflow.State == State.InitialisingContentManager);
+        Assert.False(stage.Back.Interactable);
+
+        float bound = waitingFor == "tracking" ? WorkflowManager.TrackingWaitSeconds : WorkflowManager.GroundWaitSeconds;
+        Loop.StepSeconds(bound - 1, 0.1);
+        Assert.False(stage.Back.Interactable);
+        Loop.StepSeconds(1.5, 0.1);
+
+        Assert.True(stage.Back.Interactable);
+        Assert.Equal(waitingFor == "tracking" ? WorkflowManager.TrackingSlowText : WorkflowManager.GroundSlowText, stage.IndicatorText.Text);
+        Assert.True(stage.Indicator.ActiveSelf);
+
+        // It still waits: when the ground does come, tracking starts.
+        if (waitingFor == "ground")
+        {
+            stage.ReportGround();
+            RunUntil(() => stage.Workflow.State == State.Tracking);
+            Assert.False(stage.Indicator.ActiveSelf);
+        }
+    }
+
     [Theory]
     [InlineData("0,1234", 0.123f)]
     [InlineData("0.1235", 0.124f)]

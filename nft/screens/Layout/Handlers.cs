@@ -11,4 +11,8 @@ public static class Handlers
         try { await task; }
         catch (Exception e) { Log.Exception(e); }
     }
+
+    public static Action Bind(Func<Task> handler) => () => Forget(handler());
+
+    public static Action<T> Bind<T>(Func<T, Task> handler) => value => Forget(handler(value));
 }

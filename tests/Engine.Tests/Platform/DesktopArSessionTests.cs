@@ -75,6 +75,24 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.True(ground.Size.Y > 6 && ground.Center.Z > 0);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheDetectedGroundIsDrawnOnlyWhenAskedAndCanBeSwitchedWhileRunning(bool shown)
+    {
+        var s = Start(shown ? new DesktopArSessionOptions { ShowPlanes = true } : null);
+        loop.StepSeconds(3, Frame);
+        var ground = Assert.Single(s.Planes);
+        var visual = ground.Transform.Find("Visual")!.SceneObject;
+        Assert.Equal(shown, visual.ActiveInHierarchy);
+
+        s.ShowPlanes = !shown;
+        Assert.Equal(!shown, visual.ActiveInHierarchy);
+        // A plane that grows keeps the chosen view.
+        Walk(Standing(0, 8));
+        Assert.Equal(!shown, visual.ActiveInHierarchy);
+    }
+
     [Fact]
     public void APosterInTheLibraryIsFoundWhenClearlySeenThenFollowedLimitedAndLost()
     {

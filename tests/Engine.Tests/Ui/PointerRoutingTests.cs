@@ -22,6 +22,35 @@ public class PointerRoutingTests : UiTest
         return b;
     }
 
+    [Theory]
+    [InlineData("held over a frame")]
+    [InlineData("pressed and released within one frame")]
+    public void A_mouse_click_reaches_the_button_however_quick_it_is(string click)
+    {
+        var canvas = NewCanvas("C", sortingOrder: 0);
+        var button = ButtonAtCentre(canvas.Transform, "B", new Vector2(200, 200));
+        int clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var mouse = new MouseTouches();
+        var centre = new Vector2(270, 480);
+
+        void Next(bool held, bool pressed)
+        {
+            Loop.Input.SetTouches([.. mouse.Next(centre, held, pressed, ctrl: false, wheel: 0, out _)]);
+            Loop.Step(Frame);
+        }
+        if (click == "held over a frame")
+        {
+            Next(held: true, pressed: true);
+            Next(held: true, pressed: false);
+        }
+        else Next(held: false, pressed: true);
+        Next(held: false, pressed: false);
+        Next(held: false, pressed: false);
+
+        Assert.Equal(1, clicks);
+    }
+
     [Fact]
     public void A_tap_reaches_the_topmost_control_and_never_the_scene_behind_it()
     {

@@ -31,7 +31,7 @@ public sealed class TokenListLoaderTests : ScreensTest, IAsyncLifetime
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
-    static string Token(string id, string contract, string network, string name) =>
+    internal static string Token(string id, string contract, string network, string name) =>
         new System.Text.Json.Nodes.JsonObject
         {
             ["id"] = id, ["name"] = name, ["price"] = "5", ["total_quantity"] = 1,

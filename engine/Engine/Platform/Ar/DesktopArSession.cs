@@ -38,6 +38,7 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
     public DesktopArSession(DesktopArSessionOptions? options = null) : base(new ArReferenceImageLibrary())
     {
         this.options = options ?? new DesktopArSessionOptions();
+        showPlanes = this.options.ShowPlanes;
         LayerMask.Define(StreetLayer, StreetLayerName);
         var start = Layout.StartPose;
         Place(start);
@@ -300,9 +301,22 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
         }
     }
 
+    bool showPlanes;
+
+    /// <summary>Whether the detected planes are drawn (a debug view).</summary>
+    public bool ShowPlanes
+    {
+        get => showPlanes;
+        set
+        {
+            showPlanes = value;
+            foreach (var plane in Planes)
+                plane.Transform.Find("Visual")?.SceneObject.SetActive(value);
+        }
+    }
+
     protected override void OnPlanePut(ArPlane plane)
     {
-        if (!options.ShowTrackables) return;
         var visual = plane.Transform.Find("Visual")?.SceneObject.GetComponent<MeshRenderer>();
         if (visual is null)
         {
@@ -313,6 +327,7 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
             visual.Transform.LocalPosition = new Vector3(0, 0.01f, 0);
         }
         visual.Transform.LocalScale = new Vector3(plane.Size.X / 10, 1, plane.Size.Y / 10);
+        visual.SceneObject.SetActive(showPlanes);
     }
 
     protected override void OnTrackedImagePut(ArTrackedImage image)

@@ -26,6 +26,9 @@ public sealed record DesktopArSessionOptions
     public int CaptureEveryFrames { get; init; }
     /// <summary>False: the street is never read back and a localization gets no camera image (measurements).</summary>
     public bool CameraCapture { get; init; } = true;
-    /// <summary>Draw detected planes and outlines round tracked pictures.</summary>
+    /// <summary>Draw outlines round tracked pictures.</summary>
     public bool ShowTrackables { get; init; } = true;
+    /// <summary>Draw the detected planes; off by default, since the ground plane covers much of the view when
+    /// turning. <see cref="DesktopArSession.ShowPlanes"/> switches it while running.</summary>
+    public bool ShowPlanes { get; init; }
 }

@@ -1,0 +1,237 @@
+using NftSdkApi.Scripts;
+using NftSdkApi.Scripts.Enums;
+using NftSdkApi.Scripts.Utils;
+using Ovarek.Engine;
+using Ovarek.Nft.Core;
+using Ovarek.Nft.Wallet;
+
+namespace Ovarek.Nft.Screens.Tests.Account;
+
+/// <summary>Sign-in, the name, the network, sign-out and the way back, with user B's session stored.</summary>
+public sealed class AccountUIManagerTests : AccountSceneTest
+{
+    const string Key = "8da4ef21b864d2cc526dbdb2a120bd2874c36c9d0a1fb7f8c63d7f7a8b41de8f";
+
+    public static TheoryData<string, string?> Keys => new()
+    {
+        { "0x" + Key, null },
+        { Key, null },
+        { "0X" + Key.ToUpperInvariant(), null },
+        { "  0x" + Key[..30] + " " + Key[30..] + "\n", null },
+        { Key[..63], string.Format(PrivateKeyInput.LengthMessageTemplate, 63) },
+        { "0x" + Key[..62] + "zz", PrivateKeyInput.DigitsMessage },
+        { "   ", PrivateKeyInput.EmptyMessage },
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void A_typed_key_is_normalised_and_kept_or_refused_with_nothing_changed(string typed, string? refusal)
+    {
+        StoreKeySession();
+        var screen = Open();
+        Assert.Equal("Bob", Ctx.User.Name);
+        var usersBefore = UserRequests.Count();
+
+        screen._savePrivateKeyInputField!.Text = typed;
+        Run(screen.OnSavePrivateKey);
+
+        if (refusal is not null)
+        {
+            Assert.Equal(refusal, screen._messageText!.Text);
+            Assert.True(screen._messageText.SceneObject.ActiveSelf);
+            Assert.Equal((KeyB[2..], AddressB, AuthorizationType.PrivateKey), (Ctx.UserPrivateKey, Ctx.User.Address, Ctx.AuthorizationType));
+            Assert.Equal((KeyB, AddressB), (PreferenceUtils.PrivateKey, PreferenceUtils.PublicKey));
+            Assert.Equal(usersBefore, UserRequests.Count());
+            return;
+        }
+        var address = AddressOf(Key);
+        Assert.False(screen._messageText!.SceneObject.ActiveSelf);
+        Assert.Equal(Key, Ctx.UserPrivateKey);
+        Assert.Equal(address, Ctx.User.Address);
+        Assert.Equal("", screen._savePrivateKeyInputField.Text);
+        // The new user's record is made without the previous user's name.
+        Assert.Equal("", Names[address.ToLowerInvariant()] ?? "");
+        Assert.True(screen._isEmptyUserNamePanel!.ActiveSelf);
+        // The key is drawn as bullets only.
+        Assert.True(screen._editPrivateKeyInputField!.Masked);
+        Assert.DoesNotContain(Key, screen._editPrivateKeyInputField.ShownText);
+        Assert.DoesNotContain(Logs.Entries, e => e.ToString()!.Contains(Key, StringComparison.OrdinalIgnoreCase));
+
+        Run(screen.OnReturnClick);
+        Loop.Step(1.0 / 60);
+        Assert.False(AccountSceneLoaded);
+        Assert.Equal((Key, address), (PreferenceUtils.PrivateKey, PreferenceUtils.PublicKey));
+    }
+
+    [Fact]
+    public void A_failed_user_lookup_keeps_the_stored_key_and_says_so()
+    {
+        StoreKeySession();
+        UsersFail = true;
+        var screen = Open();
+
+        Assert.Equal(AccountUIManager.LookupFailedMessage, screen._messageText!.Text);
+        Assert.Equal((KeyB, AddressB), (PreferenceUtils.PrivateKey, PreferenceUtils.PublicKey));
+        Assert.False(Ctx.IsAccountUpdated);
+
+        // Stored again on the way out, in the normal form.
+        Run(screen.OnReturnClick);
+        Loop.Step(1.0 / 60);
+        Assert.Equal((KeyB[2..], AddressB), (PreferenceUtils.PrivateKey, PreferenceUtils.PublicKey));
+    }
+
+    [Fact]
+    public void Choosing_the_current_network_does_nothing_and_another_rebuilds_the_services()
+    {
+        StoreKeySession();
+        var screen = Open();
+        var requests = Server.Requests.All.Count;
+        var services = Ctx.SimpleContractService;
+
+        screen._networkDropdownMenu!.Value = (int)Network.ethereum_test;
+        Run(() => screen.OnNetworkChange((int)Network.ethereum_test));
+        Assert.Equal(requests, Server.Requests.All.Count);
+        Assert.False(Ctx.IsAccountUpdated);
+        Assert.Same(services, Ctx.SimpleContractService);
+
+        Run(() => screen.OnNetworkChange((int)Network.polygon_test));
+        Assert.Equal(Network.polygon_test, Ctx.NetworkName);
+        Assert.NotSame(services, Ctx.SimpleContractService);
+        Assert.True(Ctx.IsAccountUpdated);
+        Assert.Equal(Constants.Unknown, screen._balanceText!.Text);
+    }
+
+    [Fact]
+    public void Return_without_a_name_change_unloads_at_once_and_announces_nothing()
+    {
+        StoreKeySession();
+        var screen = Open();
+        var announced = 0;
+        Ctx.AccountEvent.AddListener(() => announced++);
+        var users = UserRequests.Count();
+
+        Run(screen.OnReturnClick);
+        StepUntil(() => !AccountSceneLoaded, "The account scene did not unload.");
+
+        Assert.Equal(users, UserRequests.Count());
+        Assert.Equal(0, announced);
+        Assert.Equal(Network.ethereum_test, PreferenceUtils.Network);
+    }
+
+    [Fact]
+    public void Return_with_a_new_name_writes_it_first_and_announces_the_change()
+    {
+        StoreKeySession();
+        var screen = Open();
+        var announced = 0;
+        Ctx.AccountEvent.AddListener(() => announced++);
+
+        screen.OnEditUserName();
+        Assert.Equal("Bob", screen._saveUserNameInputField!.Text);
+        screen._saveUserNameInputField.Text = "Alice";
+        screen.OnSaveUserName();
+        Assert.Equal("Bob", Names[AddressB.ToLowerInvariant()]);
+        Run(screen.OnReturnClick);
+        StepUntil(() => !AccountSceneLoaded, "The account scene did not unload.");
+
+        Assert.Equal("Alice", Names[AddressB.ToLowerInvariant()]);
+        Assert.Contains(UserRequests, r => r.Method == "PATCH" && r.Body.Contains("Alice", StringComparison.Ordinal));
+        Assert.Equal(1, announced);
+    }
+
+    [Fact]
+    public void A_failed_name_write_keeps_the_screen_with_the_reason()
+    {
+        StoreKeySession();
+        var screen = Open();
+        var announced = 0;
+        Ctx.AccountEvent.AddListener(() => announced++);
+        WritesFail = true;
+
+        screen._saveUserNameInputField!.Text = "Alice";
+        screen.OnSaveUserName();
+        Run(screen.OnReturnClick);
+        Loop.StepSeconds(1);
+
+        Assert.True(AccountSceneLoaded);
+        Assert.True(screen.panelAnimator!._canvas!.SceneObject.ActiveSelf);
+        Assert.Equal(AccountUIManager.NameWriteFailedMessage, screen._messageText!.Text);
+        Assert.Equal(0, announced);
+
+        WritesFail = false;
+        Run(screen.OnReturnClick);
+        StepUntil(() => !AccountSceneLoaded, "The account scene did not unload after the write succeeded.");
+        Assert.Equal(1, announced);
+    }
+
+    [Fact]
+    public void Signing_out_a_key_user_empties_the_session()
+    {
+        StoreKeySession();
+        var screen = Open();
+        Assert.True(screen._isAuthorizedGroup!.ActiveSelf);
+
+        Run(screen.OnAccountQuit);
+
+        Assert.Equal(("", ""), (Ctx.UserPrivateKey, Ctx.User.Address));
+        Assert.Equal(Constants.Unknown, screen._balanceText!.Text);
+        Assert.False(screen._isAuthorizedGroup.ActiveSelf);
+        Assert.True(screen._isNotAuthorizedGroup!.ActiveSelf);
+        Assert.Equal("", PreferenceUtils.PublicKey);
+        Assert.True(string.IsNullOrEmpty(PreferenceUtils.PrivateKey));
+        Assert.Equal("", screen._editUserNameInputField!.Text);
+    }
+
+    [Fact]
+    public void A_wallet_that_approves_signs_in_as_a_new_user_without_the_previous_name()
+    {
+        StoreKeySession();
+        Wallet = new ScriptedWallet(WalletKey);
+        var screen = Open();
+        StepUntil(() => Ctx.AuthorizationType == AuthorizationType.WalletConnect && Names.ContainsKey(Wallet.Address.ToLowerInvariant()),
+            "The approved session did not sign in.");
+
+        Assert.Equal(Wallet.Address, Ctx.User.Address);
+        Assert.Equal("", Names[Wallet.Address.ToLowerInvariant()] ?? "");
+        Assert.Equal("", Ctx.UserPrivateKey);
+        Assert.Equal(ChainId, Wallet.Proposals.Single().ChainId);
+    }
+
+    public static TheoryData<string[], int, string> BadSessions => new()
+    {
+        { [], ChainId, AccountUIManager.NotConnectedMessage },
+        { ["0x1234"], ChainId, AccountUIManager.BadAddressMessage },
+        { ["not an address at all, forty-two chars!!"], ChainId, AccountUIManager.BadAddressMessage },
+        { ["0x22d491Bde2303f2f43325b2108D26f1eAbA1e32b"], 5, string.Format(AccountUIManager.WrongChainMessageTemplate, 5, Network.ethereum_test, ChainId) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadSessions))]
+    public void A_session_without_a_usable_account_on_the_right_chain_is_refused(string[] accounts, int chainId, string message)
+    {
+        StoreKeySession();
+        var screen = Open();
+        var users = UserRequests.Count();
+
+        Run(() => screen.OnWalletConnected(new WalletSession { Topic = "ab", Active = true, Connected = true, Accounts = accounts, ChainId = chainId }));
+
+        Assert.Equal(message, screen._messageText!.Text);
+        Assert.Equal((AuthorizationType.PrivateKey, AddressB, "Bob"), (Ctx.AuthorizationType, Ctx.User.Address, Ctx.User.Name));
+        Assert.Equal(users, UserRequests.Count());
+    }
+
+    [Fact]
+    public void A_wallet_on_the_wrong_chain_is_disconnected()
+    {
+        Wallet = new ScriptedWallet(WalletKey);
+        var screen = Open();
+        StepUntil(() => Ctx.AuthorizationType == AuthorizationType.WalletConnect, "The approved session did not sign in.");
+        Run(() => screen.OnNetworkChange((int)Network.polygon_test));
+
+        var session = Client.Session!;
+        Run(() => screen.OnWalletConnected(session));
+
+        Assert.Null(Client.Session);
+        Assert.Contains("80001", screen._messageText!.Text, StringComparison.Ordinal);
+    }
+}
