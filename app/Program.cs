@@ -52,6 +52,8 @@ public static class Program
             Multisampling = Multisampling(),
             FrameRateCap = (int)BuildSettings.GetNumber("Render.FrameRateCap", 60),
             Stats = stats,
+            Taps = options.Taps,
+            Holds = options.Holds,
         });
         host.Open();
         Ovarek.Engine.Raylib.Ui.RaylibUi.Install(host);

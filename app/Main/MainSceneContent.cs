@@ -40,6 +40,7 @@ public static class MainSceneContent
         manager.AddComponent<DevLocations>();
         MainInterfaceBuilder.Build(ui);
         AnchoredObjectTemplates.Build(placement, models);
+        new SceneObject(AddModel.ObjectName).AddComponent<AddModel>();
         manager.SetActive(true);
         return manager;
     }

@@ -21,6 +21,10 @@ public sealed record HostOptions
     public int FrameRateCap { get; init; } = 60;
     /// <summary>Collects the frame times when set ("--stats").</summary>
     public FrameStats? Stats { get; init; }
+    /// <summary>Taps made on given frames, besides the mouse.</summary>
+    public IReadOnlyList<ScriptedTap> Taps { get; init; } = [];
+    /// <summary>Keys held on given frames, besides the keyboard.</summary>
+    public IReadOnlyList<ScriptedKeyHold> Holds { get; init; } = [];
 }
 
 /// <summary>Opens the window, feeds mouse and keyboard to the loop, steps it and draws the scene and the passes.</summary>
@@ -70,7 +74,9 @@ public sealed class RaylibHost : IDisposable
     public int Run(FrameLoop loop)
     {
         if (scene is null) Open();
-        loop.InputSource = new RaylibInput();
+        loop.InputSource = options.Taps.Count + options.Holds.Count == 0
+            ? new RaylibInput()
+            : new ScriptedInput(new RaylibInput(), options.Taps, options.Holds, RL.GetScreenHeight);
         var clock = Stopwatch.StartNew();
         var stats = options.Stats;
         double last = clock.Elapsed.TotalSeconds;
