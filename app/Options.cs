@@ -16,6 +16,7 @@ public sealed record Options
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    public bool Stats { get; init; }
     public Dictionary<string, string> Settings { get; init; } = [];
     public List<string> Errors { get; init; } = [];
     public List<ScriptedTap> Taps { get; init; } = [];
@@ -38,6 +39,7 @@ public sealed record Options
           --hold KEY@FROM-TO  hold KEY (e.g. D) from frame FROM to frame TO (repeatable)
           --no-devstack       start no local stand-in servers: talk to the servers of the settings file
           --verbose           show every log line on the console, not only warnings and errors
+          --stats             print frame times at exit: count, mean, p95, p99 and the worst frame
           --help              show this text
         """;
 
@@ -50,7 +52,7 @@ public sealed record Options
         var errors = new List<string>();
         string? screenshot = null, scene = null, gps = null, cameraImage = null;
         int frames = 90, width = 540, height = 960;
-        bool help = false, noDevstack = false, verbose = false;
+        bool help = false, noDevstack = false, verbose = false, stats = false;
         var taps = new List<ScriptedTap>();
         var holds = new List<ScriptedKeyHold>();
         for (int i = 0; i < args.Count; i++)
@@ -97,12 +99,13 @@ public sealed record Options
                     else errors.Add("--hold takes KEY@FROM-TO");
                     break;
                 case "--no-devstack": noDevstack = true; break;
+                case "--stats": stats = true; break;
                 case "--verbose": verbose = true; break;
                 case "--help" or "-h": help = true; break;
                 default: errors.Add($"unknown option {a}"); break;
             }
         }
-        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Verbose = verbose, NoDevstack = noDevstack, Settings = settings, Errors = errors, Taps = taps, Holds = holds };
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Verbose = verbose, Stats = stats, NoDevstack = noDevstack, Settings = settings, Errors = errors, Taps = taps, Holds = holds };
     }
 
     static ScriptedKeyHold? ParseHold(string? text)
