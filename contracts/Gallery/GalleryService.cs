@@ -105,8 +105,14 @@ public class GalleryService : ContractBinding
     public Task<TransactionReceipt> CreateSetRequestAndWaitForReceiptAsync(BigInteger amount, BigInteger price, CancellationTokenSource? cancellationToken = null) =>
         SendAndWaitAsync(new CreateSetFunction { Amount = amount, Price = price }, cancellationToken);
 
-    public Task<TransactionReceipt> PurchaseRequestAndWaitForReceiptAsync(BigInteger tokenId, BigInteger amount, CancellationTokenSource? cancellationToken = null) =>
-        SendAndWaitAsync(new PurchaseFunction { TokenId = tokenId, Amount = amount }, cancellationToken);
+    /// <summary>Pays the token's current unit price × amount, read from the contract first, as a purchase
+    /// without that value would be refused.</summary>
+    public async Task<TransactionReceipt> PurchaseRequestAndWaitForReceiptAsync(BigInteger tokenId, BigInteger amount, CancellationTokenSource? cancellationToken = null)
+    {
+        var unitPrice = await TokenPriceQueryAsync(tokenId).ConfigureAwait(false);
+        var message = new PurchaseFunction { TokenId = tokenId, Amount = amount, AmountToSend = unitPrice * amount };
+        return await SendAndWaitAsync(message, cancellationToken).ConfigureAwait(false);
+    }
 
     public Task<TransactionReceipt> SafeTransferFromRequestAndWaitForReceiptAsync(string from, string to, BigInteger id, BigInteger amount, byte[] data, CancellationTokenSource? cancellationToken = null) =>
         SendAndWaitAsync(new SafeTransferFromFunction { From = from, To = to, Id = id, Amount = amount, Data = data }, cancellationToken);

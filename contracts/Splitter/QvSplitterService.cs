@@ -71,8 +71,7 @@ public class QvSplitterService : ContractBinding
     public Task<TransactionReceipt> SetApprovalForAllRequestAndWaitForReceiptAsync(string @operator, bool approved, BigInteger gasPrice, CancellationTokenSource? cancellationToken = null) =>
         SendAndWait(new SetApprovalForAllFunction { Operator = @operator, Approved = approved }, gasPrice, cancellationToken);
 
-    /// <summary>I V F E G2 I P S: the estimate sees the contract address and the value, with token id and
-    /// part count still 0.</summary>
+    /// <summary>I V F E G2 P S: the estimate sees the inputs that are sent, so its gas covers that split.</summary>
     public async Task<string> SplitNFTRequest(string contractAddr, BigInteger tokenId, BigInteger parts, BigInteger gasPrice, CancellationTokenSource? cancellationToken = null) =>
         await ContractHandler.SendRequestAsync(await PrepareSplitAsync(contractAddr, tokenId, parts, gasPrice).ConfigureAwait(false)).ConfigureAwait(false);
 
@@ -100,13 +99,10 @@ public class QvSplitterService : ContractBinding
 
     async Task<SplitNFTFunction> PrepareSplitAsync(string contractAddr, BigInteger tokenId, BigInteger parts, BigInteger gasPrice)
     {
-        var message = new SplitNFTFunction { ContractAddr = contractAddr };
+        var message = new SplitNFTFunction { ContractAddr = contractAddr, TokenId = tokenId, Parts = parts };
         message.AmountToSend = WeiPerPart * parts;
         message.FromAddress = FromAddress;
         message.Gas = await SendSteps.EstimateAsync(ContractHandler, Web3, message).ConfigureAwait(false) * 2;
-        message.ContractAddr = contractAddr;
-        message.TokenId = tokenId;
-        message.Parts = parts;
         message.GasPrice = gasPrice;
         return message;
     }

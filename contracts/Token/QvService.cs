@@ -98,14 +98,13 @@ public class QvService : ContractBinding
         return SendSteps.SenderEstimatePriceAsync(ContractHandler, Web3, message, FromAddress, gasPrice, factor: 1);
     }
 
-    /// <summary>V F E G2 I P: the estimate is made before the amount is set.</summary>
+    /// <summary>I V F E G2 P: the estimate sees the amount that is sent, so its gas covers that mint.</summary>
     async Task<MintFTFunction> PrepareMintFtAsync(BigInteger amount, BigInteger gasPrice)
     {
-        var message = new MintFTFunction();
+        var message = new MintFTFunction { Amount = amount };
         message.AmountToSend = MintingWei * amount;
         message.FromAddress = FromAddress;
         message.Gas = await SendSteps.EstimateAsync(ContractHandler, Web3, message).ConfigureAwait(false) * 2;
-        message.Amount = amount;
         message.GasPrice = gasPrice;
         return message;
     }

@@ -140,8 +140,10 @@ public class SimpleApi
 
     // Upload
 
-    /// <summary>Uploads the image, the animation and further files (the latter only with an animation), then posts
-    /// the token's metadata pointing at the stored files. The given streams are closed when it returns.</summary>
+    /// <summary>Uploads the image, the animation and further files, then posts the token's metadata pointing at
+    /// the stored files. Further files go only with an animation: without one they are refused (an
+    /// <see cref="ArgumentException"/>, nothing uploaded) rather than dropped unseen. The given streams are
+    /// closed when it returns.</summary>
     public async Task<BigInteger> UploadNftData(string network, string name, BigInteger gameId, string description,
         Stream streamImage, string imageFileName, Stream? streamAnimation, string animationFileName,
         List<Stream>? streamOtherMeta, List<string> otherMetaFileName, BigInteger nft_id)
@@ -149,12 +151,17 @@ public class SimpleApi
         ArgumentNullException.ThrowIfNull(streamImage);
         // Refused before anything is stored, since the metadata could not be posted.
         if (string.IsNullOrEmpty(network)) throw new ArgumentException("The network name is empty.", nameof(network));
+        if (streamAnimation is null && streamOtherMeta is { Count: > 0 })
+        {
+            streamImage.Dispose();
+            foreach (var stream in streamOtherMeta) stream.Dispose();
+            throw new ArgumentException("Further files are stored beside an animation; there is none.", nameof(streamOtherMeta));
+        }
         var baseUrl = FacadeSettings.MetadataServiceUrl;
-        var others = streamAnimation is not null ? streamOtherMeta ?? [] : [];
+        var others = streamOtherMeta ?? [];
         var otherUrls = new List<string>();
         string imageUrl, animationUrl = "";
 
-        try
         {
             using (var form = new MultipartFormDataContent())
             {
@@ -185,12 +192,6 @@ public class SimpleApi
                     for (var i = 0; i < others.Count; i++) otherUrls.Add(baseUrl + "/metafiles/" + stored[i + 2]);
                 }
             }
-        }
-        finally
-        {
-            // Further files that go without an animation are not sent, but closed all the same.
-            if (streamAnimation is null)
-                foreach (var stream in streamOtherMeta ?? []) stream.Dispose();
         }
 
         var url = baseUrl + "/createNft" + char.ToUpper(network[0], CultureInfo.CurrentCulture) + network[1..] + "Simple";

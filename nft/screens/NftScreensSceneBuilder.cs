@@ -10,6 +10,8 @@ public static class NftScreensSceneBuilder
     {
         // Popups outlive the scene, so one factory serves every visit.
         if (PopupFactory.Instance is null) NftWidgets.PopupFactory();
-        TokenScreensLayout.Build(NftWidgets.LoadingPanel());
+        var screens = TokenScreensLayout.Build(NftWidgets.LoadingPanel());
+        // Beside the sign-in warning and the no-token link, which it takes from its own object.
+        screens.Manager.AddComponent<NftSceneValidator>()._UIManager = screens.Properties;
     }
 }

@@ -54,17 +54,21 @@ public class TransactionStepTests(ChainFixture chain)
                 .ChangeSetPriceRequestAsync(2, 1_500_000_000_000_000, GivenPrice)),
         ["gallery purchase request, no copies"] = new(Dave, c => c.Gallery.PurchaseRequestAsync(1, 0, 9_000_000_000_000_000, GivenPrice),
             GasLimit.Estimate, PriceGiven: true, Value: 0),
+        ["gallery purchase waiting, 2 copies at the contract's price"] = new(Dave, async c => (await c.Gallery.PurchaseRequestAndWaitForReceiptAsync(2, 2)).TransactionHash,
+            GasLimit.ClientDefault, PriceGiven: false, Value: 2_400_000_000_000_000,
+            Arrange: async c => await new GalleryService(c.Chain.Client(Admin), c.Chain.Address("GALLERY_CONTRACT_ADDRESS"), c.Chain.Chain.Accounts[Admin].Address)
+                .ChangeSetPriceRequestAndWaitForReceiptAsync(2, 1_200_000_000_000_000)),
         ["gallery changeSetPrice waiting"] = new(Admin, async c => (await c.Gallery.ChangeSetPriceRequestAndWaitForReceiptAsync(2, 50_000_000_000_000_000)).TransactionHash,
             GasLimit.ClientDefault, PriceGiven: false, Value: 0),
 
         // token
         ["token createNFT"] = new(Dave, c => c.Token.CreateNFTRequest(new Qv.CreateNFTFunction { AmountToSend = 5 }, GivenPrice),
             GasLimit.Estimate, PriceGiven: true, Value: 10_000_000_000),
-        ["token mintFT, estimated before the amount"] = new(Dave, c => c.Token.MintFTRequest(5, GivenPrice),
+        ["token mintFT, estimated with the amount it sends"] = new(Dave, c => c.Token.MintFTRequest(5, GivenPrice),
             GasLimit.TwiceEstimate, PriceGiven: true, Value: 50_000_000_000,
             Check: (tx, estimate) =>
             {
-                Assert.Equal(0, new Qv.MintFTFunction().DecodeInput(estimate!.Params[0]["data"]!.ToString()).Amount);
+                Assert.Equal(5, new Qv.MintFTFunction().DecodeInput(estimate!.Params[0]["data"]!.ToString()).Amount);
                 Assert.Equal(5, new Qv.MintFTFunction().DecodeTransaction(tx).Amount);
             }),
         ["token mintFT, no amount"] = new(Dave, c => c.Token.MintFTRequest(0, GivenPrice), GasLimit.TwiceEstimate, PriceGiven: true, Value: 0),
@@ -90,14 +94,14 @@ public class TransactionStepTests(ChainFixture chain)
         ["trader unlimitGoldMinting"] = new(Admin, c => c.Trader.UnlimitGoldMintingRequest(GivenPrice), GasLimit.ClientDefault, PriceGiven: true, Value: 0),
 
         // splitter and auctioneer
-        ["splitter splitNFT, estimated before token and parts"] = new(Dave, c => c.Splitter.SplitNFTRequest(c.Qv, 6, 4, GivenPrice),
+        ["splitter splitNFT, estimated with the token and parts it sends"] = new(Bob, c => c.Splitter.SplitNFTRequest(c.Qv, 4, 4, GivenPrice),
             GasLimit.TwiceEstimate, PriceGiven: true, Value: 40_000_000_000_000,
             Check: (tx, estimate) =>
             {
                 var estimated = new Splitter.SplitNFTFunction().DecodeInput(estimate!.Params[0]["data"]!.ToString());
-                Assert.Equal((0, 0), ((int)estimated.TokenId, (int)estimated.Parts));
+                Assert.Equal((4, 4), ((int)estimated.TokenId, (int)estimated.Parts));
                 var sent = new Splitter.SplitNFTFunction().DecodeTransaction(tx);
-                Assert.Equal((6, 4), ((int)sent.TokenId, (int)sent.Parts));
+                Assert.Equal((4, 4), ((int)sent.TokenId, (int)sent.Parts));
             }),
         ["splitter unfreezeNFT"] = new(Dave, c => c.Splitter.UnfreezeNFTRequest(c.Qv, 6, GivenPrice), GasLimit.ClientDefault, PriceGiven: true, Value: 0),
         ["auctioneer makeBid"] = new(Dave, c => c.Auctioneer.MakeBidRequest(c.Qv, 1, 10, GivenPrice), GasLimit.ClientDefault, PriceGiven: true, Value: 0),

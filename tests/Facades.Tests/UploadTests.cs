@@ -41,9 +41,21 @@ public sealed class UploadTests : IAsyncLifetime
         { false, 0, ["image.png"] },
         { true, 0, ["image.png", "clip.mp4"] },
         { true, 2, ["image.png", "clip.mp4", "extra-0.glb", "extra-1.glb"] },
-        // Further files go only with an animation.
-        { false, 2, ["image.png"] },
     };
+
+    [Fact]
+    public async Task Further_files_without_an_animation_are_refused_not_dropped()
+    {
+        var image = new TrackedStream("image bytes");
+        var extras = new List<Stream> { new TrackedStream("extra 0") };
+
+        await Assert.ThrowsAsync<ArgumentException>(() => new SimpleApi().UploadNftData("eth", "Poster", 7, "A poster", image, "image.png",
+            null, "", extras, ["extra-0.glb"], 41));
+
+        Assert.Empty(host.StandIn.Uploads);
+        Assert.Empty(host.StandIn.Posts);
+        Assert.True(image.Closed && ((TrackedStream)extras[0]).Closed);
+    }
 
     [Theory]
     [MemberData(nameof(Combinations))]

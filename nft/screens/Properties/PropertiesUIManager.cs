@@ -157,10 +157,9 @@ public class PropertiesUIManager : UIManager
     {
         if (_sellButton?.Label is { } label) label.Text = settings.PropertiesOwnerUpdateButtonText;
         _publishedGroup?.SetActive(settings.IsPublishedGroupVisible);
-        if (_priceInputField is not null)
-            _priceInputField.CharacterValidation = settings.CharacterValidationType == PriceValidation.Decimal
-                ? CharacterValidation.Decimal
-                : CharacterValidation.Integer;
+        // Whole-unit prices also take a decimal mark: an integer field would drop it from a pasted "12.5" and
+        // list the token at 125. The price check refuses the fraction with a message instead.
+        if (_priceInputField is not null) _priceInputField.CharacterValidation = CharacterValidation.Decimal;
     }
 
     void ApplyTokenSettings(TokenSettings? settings) => _remainingGroup?.SetActive(settings?.IsPropertiesRemainingVisible ?? false);

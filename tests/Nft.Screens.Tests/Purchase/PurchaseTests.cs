@@ -69,7 +69,7 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
     {
         // nobody signed in: nothing is sent
         { "unsent", null },
-        // Carol buys a token that is not on sale on the chain: the contract reverts
+        // Carol buys Bob's token 4, which no test puts on sale: the contract reverts
         { "reverted", Carol },
     };
 
@@ -78,8 +78,10 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
     public void A_purchase_that_did_not_complete_writes_nothing_and_closes_once(string why, int? account)
     {
         SignIn(account);
-        // AR object 9001 carries Alice's token 1, which the chain does not sell; shown here as on sale.
-        var screens = Open(9001, ar => { ar.Published = true; ar.Nft!.Price = 5; });
+        Run(() => Ars.CreateArAsync(new() { Id = 9300, Published = true }));
+        Run(() => Ars.BindArToNftAsync(9300, Simple, 4, false));
+        // Shown here as on sale, which the chain does not agree with.
+        var screens = Open(9300, ar => ar.Nft!.Price = 5);
         App.Balance = 1_000_000;
         Run(screens.Properties.OnBuyClickAsync);
         CacheRequests.Clear();
@@ -91,7 +93,8 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.Single(HandBacks);
         Assert.True(Logs.Contains(LogLevel.Error, "Transaction was not completed."), why);
         Assert.Contains(why == "unsent" ? Screens.TokenOperations.NotSignedInMessage : Screens.TokenOperations.FailedMessage, Popups);
-        Assert.NotEqual(Stage.Account(Carol).Address, Run(() => App.SimpleContractService!.GetOwnerAddressAsync(1)), StringComparer.OrdinalIgnoreCase);
+        if (account is not null)
+            Assert.Equal(Stage.Account(Bob).Address, Run(() => App.SimpleContractService!.GetOwnerAddressAsync(4)), StringComparer.OrdinalIgnoreCase);
     }
 
     [Fact]

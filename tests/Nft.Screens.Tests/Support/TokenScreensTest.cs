@@ -54,6 +54,9 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
             App.AuthorizationType = AuthorizationType.PrivateKey;
             App.UserPrivateKey = a.PrivateKey;
             App.User.Address = a.Address;
+            // The entry checks take the key and address from the store, as after a sign-in.
+            NftSdkApi.Scripts.Utils.PreferenceUtils.PrivateKey = a.PrivateKey;
+            NftSdkApi.Scripts.Utils.PreferenceUtils.PublicKey = a.Address;
         }
         return App;
     }
@@ -66,6 +69,9 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
         App.NftEvent.AddListener((id, status) => HandBacks.Add((id, status)));
         StepUntil(() => SceneObject.FindFirstOfType<PropertiesUIManager>() is not null, "The token screens did not load.");
         var properties = SceneObject.FindFirstOfType<PropertiesUIManager>()!;
+        // The entry checks run first, as they do after a tap.
+        var checks = SceneObject.FindFirstOfType<NftSceneValidator>();
+        StepUntil(() => checks?.Sequence is { IsCompleted: true }, "The entry checks did not end.");
         var ar = new ArMapper().Map(Run(() => Ars.GetArAsync(arId)))!;
         change?.Invoke(ar);
         App.CurrentArObject = ar;
