@@ -26,6 +26,7 @@ public static class AnchoredObjectTemplates
         placement.stickerPlace = Label(h, "Label Place", new Color(0.1f, 0.45f, 0.7f, 0.9f));
         placement.stickerShop = Label(h, "Label Shop", new Color(0.45f, 0.2f, 0.6f, 0.9f));
         models.ABloader = Model(h);
+        AuthoringTemplates.Build(h, placement, models);
         return holder;
     }
 

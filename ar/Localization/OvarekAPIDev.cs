@@ -51,6 +51,9 @@ public sealed class OvarekAPIDev : Component
     public float hdop;
     public bool GPSlocation;
     public LocalizationStatus localizationStatus = LocalizationStatus.NotStarted;
+    /// <summary>The last localization request got no answer from the server (refused, timed out or an HTTP error),
+    /// so the interface can tell an unreachable server from a place it did not recognise.</summary>
+    public bool serverUnreachable;
 
     /// <summary>Result callback: (reconstruction id, origin transform, objects), or all none after a failure.</summary>
     public LocalizationCallback? getStickersAction;
@@ -323,6 +326,7 @@ public sealed class OvarekAPIDev : Component
         uim?.statusDebug("Get cam frame");
         var session = m_CameraManager ?? ArPlatform.Session;
         if (!session.TryAcquireLatestCpuImage(out var image)) return null;
+        FrameStats.Note("localization capture");
         Log.Info("CamGetFrame: buf.len=" + image.ConvertedRgbaSize);
         Log.Info("Frame: X = " + image.Width + ", Y = " + image.Height);
         uim?.statusDebug("Frame " + image.Width + "x" + image.Height);
@@ -406,11 +410,13 @@ public sealed class OvarekAPIDev : Component
     IEnumerator Exchange(WebRequest request, bool geopose, Action<string, bool> answer)
     {
         request.Timeout = LocalizationWire.RequestTimeoutSeconds;
+        FrameStats.Note("localization request");
         uim?.statusDebug("Waiting response");
         var operation = request.Send();
         yield return operation;
 
         var response = Outcome(operation);
+        serverUnreachable = !response.IsSuccess;
         if (!response.IsSuccess)
         {
             Log.Warning(geopose
@@ -433,6 +439,7 @@ public sealed class OvarekAPIDev : Component
         parser.ecef = ecef;
         parser.useGeopose = useGeopose;
         parser.Debug = uim;
+        FrameStats.Note("localization answer");
         var result = parser.Parse(jsonanswer, geopose, capture);
         localizationStatus = result.Success ? LocalizationStatus.Ready : LocalizationStatus.CantLocalize;
         var callback = getStickersAction;
@@ -563,7 +570,7 @@ public sealed class OvarekAPIDev : Component
         return loadedNftIds;
     }
 
-    static WebResponse Outcome(WebRequestOperation operation) =>
+    internal static WebResponse Outcome(WebRequestOperation operation) =>
         operation.Response ?? new WebResponse(WebResult.ConnectionError, 0, operation.Task.Exception?.GetBaseException().Message ?? "Request failed");
 
     static byte[]? ReadTestImage(string? path)

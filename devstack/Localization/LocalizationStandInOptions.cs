@@ -32,6 +32,13 @@ public sealed class LocalizationStandInOptions
     /// <summary>Seconds the timestamp request answers; Unix time by default.</summary>
     public Func<double> Clock { get; set; } = () => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() / 1000.0;
 
+    /// <summary>The SQLite file of objects created and deleted through the object interface; null keeps them in
+    /// memory for the stand-in's life.</summary>
+    public string? DatabasePath { get; set; }
+
+    /// <summary>The point-cloud scale that the reconstruction query answers: scene metres per server unit.</summary>
+    public double PointCloudScale { get; set; } = 1;
+
     /// <summary>The reconstructions; the sample street and square when not set.</summary>
     public IReadOnlyList<SampleReconstruction>? Reconstructions { get; set; }
 }

@@ -67,6 +67,7 @@ public sealed class DesktopWallet : IWalletApp
     readonly object gate = new();
     DesktopWalletPanel? panel;
     Pending? shown;
+    bool answeredSinceBroughtForward;
 
     /// <summary>A wallet whose panel lives on <paramref name="loop"/>; its key comes from the preferences, or
     /// on first use from the setting (a local-chain account by default) and is then stored encrypted.</summary>
@@ -132,7 +133,7 @@ public sealed class DesktopWallet : IWalletApp
     {
         var tx = request.Transaction;
         var currency = Currency();
-        var value = Wei.ToAmount(tx.Value?.Value ?? BigInteger.Zero).ToString("0.##########", CultureInfo.InvariantCulture) + " " + currency;
+        var value = DecimalUtils.GetValueWithOriginalFont(Wei.ToAmount(tx.Value?.Value ?? BigInteger.Zero), currency);
         var gasPrice = tx.GasPrice?.Value is { } price
             ? ((decimal)price / 1_000_000_000m).ToString("0.###", CultureInfo.InvariantCulture) + " gwei"
             : "set by the wallet";
@@ -177,7 +178,20 @@ public sealed class DesktopWallet : IWalletApp
         Preferences.Save();
     }
 
-    public void BringForward() => OnLoop(ShowNext);
+    /// <summary>Shows the request on show or the next one; with nothing pending it shows the idle panel, except
+    /// right after the user answered a request (the program's hand-off comes after the user already acted).</summary>
+    public void BringForward() => OnLoop(() =>
+    {
+        bool waiting;
+        lock (gate) waiting = pending.Count > 0;
+        if (shown is null && !waiting && answeredSinceBroughtForward)
+        {
+            answeredSinceBroughtForward = false;
+            return;
+        }
+        answeredSinceBroughtForward = false;
+        ShowNext();
+    });
 
     /// <summary>Answers the request on show, as the panel's buttons do.</summary>
     public void Answer(bool approved) => OnLoop(() => AnswerShown(approved));
@@ -217,6 +231,7 @@ public sealed class DesktopWallet : IWalletApp
     {
         var answered = shown;
         shown = null;
+        if (answered is not null) answeredSinceBroughtForward = true;
         answered?.Answer(approved);
         bool more;
         lock (gate) more = pending.Count > 0;

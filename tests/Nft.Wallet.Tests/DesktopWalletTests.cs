@@ -109,6 +109,20 @@ public class DesktopWalletTests : WalletTest
     }
 
     [Fact]
+    public void The_programs_hand_off_right_after_an_answer_does_not_reopen_the_panel()
+    {
+        var wallet = new DesktopWallet(Loop);
+        _ = new WalletClient(wallet).Connect(1);
+        wallet.Answer(true);
+
+        wallet.BringForward();
+        Assert.False(wallet.Panel!.IsOpen);
+        wallet.BringForward();
+        Assert.True(wallet.Panel.IsOpen);
+        Assert.Equal("No pending requests", wallet.Panel.Heading);
+    }
+
+    [Fact]
     public void With_nothing_pending_the_panel_offers_to_paste_a_connection_uri()
     {
         var wallet = new DesktopWallet(Loop);

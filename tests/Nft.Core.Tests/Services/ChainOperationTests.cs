@@ -2,6 +2,7 @@ using System.Numerics;
 using Nethereum.Web3;
 using NftSdkApi.Scripts;
 using Ovarek.Devstack;
+using Ovarek.Engine;
 using Ovarek.Facades.Tests;
 using Ovarek.Nft.Wallet;
 
@@ -75,6 +76,34 @@ public class ChainOperationTests(FacadeFixture fixture) : ServiceTest(fixture)
         Assert.IsType<WalletRequestRejectedException>(task.Exception!.InnerException);
         Assert.Equal(nonce, Nonce(carol.Address));
         Assert.Equal(0, StatusRequests);
+    }
+
+    [Fact]
+    public void With_the_desktop_wallet_the_user_approves_the_shown_transaction_and_it_is_mined()
+    {
+        // The desktop wallet signs with its default key, the local chain's account 4.
+        var desktop = new DesktopWallet(Loop);
+        Assert.Equal(Account(Carol).Address, desktop.Address, StringComparer.OrdinalIgnoreCase);
+        var client = new WalletClient(desktop);
+        WalletConnection.Instance = client;
+        var connecting = client.Connect(Chain.ChainId);
+        desktop.Answer(true);
+        Run(() => connecting);
+        Context.AuthorizationType = NftSdkApi.Scripts.Enums.AuthorizationType.WalletConnect;
+        var gallery = Context.GalleryTraderContractService!;
+        var copies = Run(() => gallery.CheckSupplyAsync(1));
+
+        var task = Start(() => gallery.PurchaseAsync(1, 1));
+        StepUntil(() => desktop.Panel is { IsOpen: true, Heading: "Transaction request" }, "The wallet did not show the transaction.");
+        Assert.Contains(("Function", "purchase"), desktop.Panel!.Rows);
+        Assert.Contains(("To", Chain.Contracts["GALLERY_CONTRACT_ADDRESS"]), desktop.Panel.Rows);
+        desktop.Answer(true);
+        Finish(task);
+
+        Assert.True(task.IsCompletedSuccessfully, task.Exception?.ToString());
+        Assert.Equal(copies - 1, Run(() => gallery.CheckSupplyAsync(1)));
+        Assert.False(desktop.Panel.IsOpen);
+        SceneObject.DestroyImmediate(desktop.Panel.SceneObject);
     }
 
     BigInteger Nonce(string address) =>

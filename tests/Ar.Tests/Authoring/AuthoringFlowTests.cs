@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Ovarek.Devstack;
+using Ovarek.Engine;
+
+namespace Ovarek.Ar.Tests.Authoring;
+
+public sealed class AuthoringFlowTests : AuthoringTest
+{
+    static JsonArray StreetObjects(string answer) => (JsonArray)JsonNode.Parse(answer)!["scrs"]!;
+
+    static JsonNode? Find(string answer, string id) => StreetObjects(answer).FirstOrDefault(o => o!["id"]!.ToString() == id);
+
+    ObjectSave SaveAt(Vector3 position, int token = 1)
+    {
+        var model = Card(position);
+        var nft = Token(token);
+        var (k, name) = AddModel.KindOf((int)nft.Type);
+        Add.SetObjectParamsToCreate(k, name, nft, nft.AssetPath);
+        var save = Add.SaveModelToServer(model)!;
+        Assert.NotNull(save);
+        return save;
+    }
+
+    [Fact]
+    public void A_placed_object_is_saved_bound_to_its_token_made_tappable_and_is_in_the_next_answer_also_after_a_restart()
+    {
+        Models.InstantiateModel(Chosen(Token(2)));
+        var model = Models.activeModel!;
+        Assert.True(Models.editModeOn);
+        Assert.NotNull(Models.gplaneObj);
+        Assert.NotNull(Models.groundObj);
+        Assert.NotNull(Models.shadowObj);
+        Assert.Null(model.GetComponent<ClickEvent>());
+
+        Models.SaveModel();
+        Await(() => Models.activeModel is null, "saved");
+        Assert.Equal(["Saving the object…", "Object saved"], Authoring.Statuses);
+        var enabler = model.GetComponent<NftEnabler>()!;
+        Assert.True(enabler.arId >= 5001);
+        Assert.NotNull(model.GetComponent<ClickEvent>());
+        Assert.Null(model.GetComponent<Mover>());
+        Assert.False(Models.editModeOn);
+        Assert.All(new[] { Models.gplaneObj, Models.groundObj, Models.shadowObj }, Assert.Null);
+        Assert.Same(Placement.activeReco!.Transform, model.Transform.Parent);
+
+        Await(() => BoundToken(enabler.arId) is not null, "bound");
+        Assert.Equal("2", BoundToken(enabler.arId));
+
+        var id = enabler.arId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.NotNull(Find(StreetAnswer(), id));
+        Server.Dispose();
+        Server = StartServer(1);
+        var stored = Find(StreetAnswer(), id)!;
+        Assert.Equal("nft-api", stored["content"]!["custom_data"]!["source"]!.ToString());
+    }
+
+    [Fact]
+    public void Positions_are_sent_in_point_cloud_units_with_the_height_negated()
+    {
+        Server.Dispose();
+        Server = StartServer(2);
+        Client.ApiUrl = Server.BaseUrl;
+        var save = SaveAt(new Vector3(1, 2, 3));
+        Await(() => save.Outcome != ObjectSaveOutcome.Pending, "answered");
+        Assert.Equal(ObjectSaveOutcome.Created, save.Outcome);
+        Assert.Contains(Logs.Messages, m => m.StartsWith("AddObj json=", StringComparison.Ordinal)
+            && m.Contains("\"position\":{\"x\":0.5,\"y\":-1,\"z\":1.5}", StringComparison.Ordinal));
+        Assert.Contains("GetScale: scale=2", Logs.Messages);
+        // The next answer places it where it was put.
+        var local = Find(StreetAnswer(), save.ObjectId)!["content"]!["geopose"]!["local"]!["position"]!;
+        Assert.Equal((1f, -2f, 3f), ((float)local["x"]!, (float)local["y"]!, (float)local["z"]!));
+    }
+
+    [Fact]
+    public void A_scale_of_0_sends_nothing_and_keeps_the_object_in_positioning()
+    {
+        Server.Dispose();
+        Server = StartServer(0);
+        Client.ApiUrl = Server.BaseUrl;
+        Models.InstantiateModel(Chosen(Token(1)));
+        Authoring.Positioning = true;
+        var model = Models.activeModel!;
+        Models.SaveModel();
+        Await(() => Authoring.Statuses.Count == 2, "told");
+        Assert.Equal("Not saved: The server gave no scale for this place", Authoring.Statuses[1]);
+        Assert.DoesNotContain(Logs.Messages, m => m.StartsWith("AddObj json=", StringComparison.Ordinal));
+        Assert.Same(model, Models.activeModel);
+        Assert.True(Models.editModeOn);
+        Assert.False(model.GetComponent<Mover>()!.locked);
+        Assert.NotNull(Models.shadowObj);
+        Assert.True(Authoring.Positioning);
+        Assert.Null(model.GetComponent<ClickEvent>());
+        Assert.DoesNotContain(StreetObjects(StreetAnswer()), o => o!["id"]!.ToString() == "5001");
+    }
+
+    [Fact]
+    public void Without_a_localization_nothing_is_sent_and_the_user_is_told()
+    {
+        Placement.activeReco = null;
+        Models.InstantiateModel(Chosen(Token(1)));
+        Models.SaveModel();
+        Assert.Contains("activeReco null", Logs.Messages);
+        Assert.Equal(["Not saved: localize first, then save again"], Authoring.Statuses);
+        Assert.True(Models.editModeOn);
+        Assert.Null(Models.activeModel!.GetComponent<NftEnabler>());
+    }
+
+    [Fact]
+    public void Two_overlapping_saves_are_each_bound_to_their_own_object_and_token()
+    {
+        var first = SaveAt(new Vector3(1, 1, 4), token: 1);
+        var second = SaveAt(new Vector3(-1, 1, 4), token: 2);
+        Await(() => first.Outcome != ObjectSaveOutcome.Pending && second.Outcome != ObjectSaveOutcome.Pending, "both answered");
+        Assert.NotEqual(first.ArId, second.ArId);
+        Assert.Equal(first.ArId, first.Model!.GetComponent<NftEnabler>()!.arId);
+        Assert.Equal(second.ArId, second.Model!.GetComponent<NftEnabler>()!.arId);
+        Await(() => BoundToken(first.ArId) is not null && BoundToken(second.ArId) is not null, "both bound");
+        Assert.Equal(("1", "2"), (BoundToken(first.ArId), BoundToken(second.ArId)));
+    }
+
+    [Fact]
+    public void Deleting_removes_the_object_from_the_scene_and_the_server()
+    {
+        var save = SaveAt(new Vector3(0, 1, 5));
+        Await(() => save.Outcome != ObjectSaveOutcome.Pending, "saved");
+        bool actionRan = false;
+        Models.DeleteMenu(save.Model!, save.ObjectId, () => actionRan = true);
+        Assert.True(Authoring.editDeletePanel!.ActiveSelf);
+        Assert.Contains(Logs.Messages, m => m.StartsWith("DeleteMenu: g:", StringComparison.Ordinal) && m.EndsWith(" oId:" + save.ObjectId, StringComparison.Ordinal));
+
+        Models.DeleteModel();
+        Assert.True(actionRan);
+        Assert.False(Authoring.editDeletePanel.ActiveSelf);
+        Await(() => Logs.Messages.Contains("DelObj: OK"), "deleted");
+        Assert.True(save.Model!.IsDestroyed);
+        Assert.Null(Find(StreetAnswer(), save.ObjectId));
+        Assert.Equal("Object deleted", Authoring.Statuses[^1]);
+    }
+
+    [Fact]
+    public void A_delete_that_fails_is_logged_and_told_and_a_sample_object_stays_deleted()
+    {
+        var sample = new SceneObject("Bus stop");
+        Models.DeleteModel(sample, "999999");
+        Await(() => Logs.Messages.Any(m => m.StartsWith("DelObj: err=", StringComparison.Ordinal)), "refused");
+        Assert.Equal("The server did not delete the object", Authoring.Statuses[^1]);
+
+        Models.DeleteModel(new SceneObject("Poster"), "102");
+        Await(() => Logs.Messages.Contains("DelObj: OK"), "sample deleted");
+        Assert.Null(Find(StreetAnswer(), "102"));
+        Assert.NotNull(Find(StreetAnswer(), "101"));
+    }
+
+    [Fact]
+    public void The_delete_menu_ignores_a_missing_id_and_cancel_deletes_nothing()
+    {
+        var model = new SceneObject("Model");
+        Models.DeleteMenu(model, "", null);
+        Assert.False(Authoring.editDeletePanel!.ActiveSelf);
+        Models.DeleteMenu(model, "5001", () => throw new InvalidOperationException("must not run"));
+        Models.CancelDelete();
+        Models.DeleteModel();
+        Loop.Step(Step);
+        Assert.False(model.IsDestroyed);
+    }
+
+    [Fact]
+    public void Back_removes_the_object_and_its_aids_and_asks_for_a_token_again()
+    {
+        Loop.Scenes.Register(Ovarek.Nft.Screens.NftSceneOpener.TokenSelectScene, 4, _ => { });
+        Models.InstantiateModel(Chosen(Token(1, animation: "http://media/clip.mp4")));
+        Authoring.Positioning = true;
+        var model = Models.activeModel!;
+        var aids = new[] { Models.gplaneObj!, Models.groundObj!, Models.shadowObj! };
+        Models.BackToChoice();
+        Loop.Step(Step);
+        Assert.True(model.IsDestroyed);
+        Assert.All(aids, a => Assert.True(a.IsDestroyed));
+        Assert.False(Models.editModeOn);
+        Assert.False(Authoring.Positioning);
+        Assert.False(Authoring.addButton!.ActiveSelf);
+        Assert.Equal(1, NftSdkApi.Scripts.NftAppParameters.Instance?.TokenPrePlacementEvent.ListenerCount);
+    }
+}
