@@ -33,7 +33,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; GPU resources exist from here on.</summary>
     public void Open()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Our own log reports what matters; raylib's notes on glyph sizes and the like only crowd the console.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         RL.InitWindow(options.Width, options.Height, options.Title);
         RL.SetTargetFPS(60);
