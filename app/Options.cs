@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ovarek.Engine;
 
 namespace Ovarek.App;
 
@@ -17,6 +18,8 @@ public sealed record Options
     public bool Verbose { get; init; }
     public Dictionary<string, string> Settings { get; init; } = [];
     public List<string> Errors { get; init; } = [];
+    public List<ScriptedTap> Taps { get; init; } = [];
+    public List<ScriptedKeyHold> Holds { get; init; } = [];
 
     public const string Usage = """
         Usage: Ovarek [options]
@@ -30,6 +33,8 @@ public sealed record Options
                               value, e.g. --set 'Localization.Presets=["http://127.0.0.1:14348"]'.
                               Devstack.Port.NAME sets a stand-in's port (Localization, Content,
                               Markers, NftCache, ChainConfig, Metadata, Chain; 0 picks a free one)
+          --tap X,Y@FRAME     tap the window pixel X,Y (from the top left) on frame FRAME (repeatable)
+          --hold KEY@FROM-TO  hold KEY (e.g. D) from frame FROM to frame TO (repeatable)
           --no-devstack       start no local stand-in servers: talk to the servers of the settings file
           --verbose           show every log line on the console, not only warnings and errors
           --help              show this text
@@ -45,6 +50,8 @@ public sealed record Options
         string? screenshot = null, scene = null, gps = null, cameraImage = null;
         int frames = 90, width = 540, height = 960;
         bool help = false, noDevstack = false, verbose = false;
+        var taps = new List<ScriptedTap>();
+        var holds = new List<ScriptedKeyHold>();
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -80,12 +87,43 @@ public sealed record Options
                     if (kv is not null && eq > 0) settings[kv[..eq]] = kv[(eq + 1)..];
                     else errors.Add("--set takes KEY=VALUE");
                     break;
+                case "--tap":
+                    if (ParseTap(Next()) is { } tap) taps.Add(tap);
+                    else errors.Add("--tap takes X,Y@FRAME");
+                    break;
+                case "--hold":
+                    if (ParseHold(Next()) is { } hold) holds.Add(hold);
+                    else errors.Add("--hold takes KEY@FROM-TO");
+                    break;
                 case "--no-devstack": noDevstack = true; break;
                 case "--verbose": verbose = true; break;
                 case "--help" or "-h": help = true; break;
                 default: errors.Add($"unknown option {a}"); break;
             }
         }
-        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Verbose = verbose, NoDevstack = noDevstack, Settings = settings, Errors = errors };
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Verbose = verbose, NoDevstack = noDevstack, Settings = settings, Errors = errors, Taps = taps, Holds = holds };
+    }
+
+    static ScriptedKeyHold? ParseHold(string? text)
+    {
+        var at = text?.Split('@');
+        var range = at is { Length: 2 } ? at[1].Split('-') : null;
+        if (range is { Length: 2 } && Enum.TryParse<Key>(at![0], ignoreCase: true, out var key) && key != Key.None
+            && int.TryParse(range[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var from) && from >= 0
+            && int.TryParse(range[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var to) && to >= from)
+            return new ScriptedKeyHold(key, from, to);
+        return null;
+    }
+
+    static ScriptedTap? ParseTap(string? text)
+    {
+        var at = text?.Split('@');
+        var xy = at is { Length: 2 } ? at[0].Split(',') : null;
+        if (xy is { Length: 2 }
+            && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
+            && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
+            && int.TryParse(at![1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame >= 0)
+            return new ScriptedTap(new(x, y), frame);
+        return null;
     }
 }

@@ -48,6 +48,8 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames,
             FixedFrameSeconds = options.ScreenshotPath is null ? null : 1.0 / 30,
+            Taps = options.Taps,
+            Holds = options.Holds,
         });
         host.Open();
         Ovarek.Engine.Raylib.Ui.RaylibUi.Install(host);

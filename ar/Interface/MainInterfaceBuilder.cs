@@ -16,6 +16,9 @@ public static class MainInterfaceBuilder
     public const string Italian = " [it]";
     /// <summary>Leaves the top right corner to the marker scene's entry button.</summary>
     public const float TopRightReserve = 380;
+    /// <summary>Modal panels cover the marker scene's entry button (order 50).</summary>
+    public const int SettingsOrder = 60;
+    public const int ServersOrder = 70;
 
     public static AuthoringControls Build(UIManager ui)
     {
@@ -26,12 +29,13 @@ public static class MainInterfaceBuilder
         BuildStatus(ui, root);
         BuildCentre(ui, root);
         var authoring = ui.authoringControls = BuildBottom(ui, root);
+        BuildIntro(ui, root);
         BuildStickerPanel(ui, root);
         BuildNotLocalized(ui, root);
-        BuildIntro(ui, root);
         var notInPlace = BuildNotInPlace(root);
         if (ui.GetComponent<GetNearObjects>() is { } near) near.notInPlacePanel = notInPlace;
         BuildSettings(ui);
+        ServerPanelBuilder.Build(ui.serversButton!);
         BuildDebug(ui);
 
         var languages = canvas.SceneObject.AddComponent<LanguageChanger>();
@@ -214,8 +218,9 @@ public static class MainInterfaceBuilder
 
     static void BuildSettings(UIManager ui)
     {
-        var canvas = UiBuilder.Canvas("Settings Canvas", sortingOrder: 30);
-        var panel = UiBuilder.Image(canvas.Transform, "Settings Panel", UiTheme.Surface, 36);
+        var canvas = UiBuilder.Canvas("Settings Canvas", sortingOrder: SettingsOrder);
+        var dim = Dim(canvas.Transform, "Settings Panel");
+        var panel = UiBuilder.Image(dim.Transform, "Card", UiTheme.Surface, 36);
         panel.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1800));
         Title(panel.Transform, "Settings", "Impostazioni", 60);
         var close = Button(panel.Transform, "Close Button", "Close", "Chiudi", ui.HideSettingsPanel, UiTheme.Field, UiTheme.Text);
@@ -251,9 +256,8 @@ public static class MainInterfaceBuilder
         servers.RectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-50, 50), new Vector2(430, 130));
         ui.serversButton = servers;
 
-        canvas.SceneObject.SetActive(true);
-        panel.SceneObject.SetActive(false);
-        ui.SettingsPanel = panel.SceneObject;
+        dim.SetActive(false);
+        ui.SettingsPanel = dim;
     }
 
     static InputField Field(Transform parent, ref float y, string name, string label, string italian, string placeholder)
@@ -334,6 +338,10 @@ public static class MainInterfaceBuilder
     }
 
     // ---- parts ----
+
+    /// <summary>A full-screen shade under a modal card; it also keeps taps from the view behind.</summary>
+    public static SceneObject Dim(Transform parent, string name) =>
+        UiBuilder.Panel(parent, name, new Color(0, 0, 0, 0.45f)).SceneObject;
 
     static Image Card(Transform root, string name, Vector2 size)
     {

@@ -8,7 +8,7 @@ namespace Ovarek.Ar;
 
 /// <summary>The main AR scene's on-screen controls and debug panel, on the manager object: the localization
 /// feedback, the settings, the place-label panel, the authoring's two control sets and the scene reload.</summary>
-public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
+public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel, IPlaceLabelPanel, IAuthoringUi
 {
     public const string VersionKey = "bver";
     public const string IntroMessageKey = "IntroMessage";
@@ -38,8 +38,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public SceneObject? menuButtons;
     public SceneObject? localizeProgress { get; set; }
     public Image? centerImage;
-    public SceneObject? addButton;
-    public SceneObject? editDeletePanel;
+    public SceneObject? addButton { get; set; }
+    public SceneObject? editDeletePanel { get; set; }
     public SceneObject? notLocalizedForSomeTime { get; set; }
     public SceneObject? debugPanel;
     public SceneObject? debugCanvas;
@@ -190,6 +190,7 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     /// <summary>The locate control: starts a localization now.</summary>
     public void Locate()
     {
+        Log.Info("Locate: a new localization starts");
         startedLocating = true;
         notLocalizedForSomeTime?.SetActive(false);
         localizeProgress?.SetActive(true);
@@ -202,17 +203,20 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
         gph.startLocalization();
     }
 
-    string NotLocalizedReason() => (gph?.kvapi ?? LocalizationClient.On(SceneObject))?.getLocalizationStatus() switch
+    string NotLocalizedReason()
     {
-        LocalizationStatus.ServerError => "The localization server could not be reached. Check the connection or choose another server in the settings, then try again.",
-        LocalizationStatus.NoGPSData => "There is no location fix. Turn the location on and try again.",
-        _ => "No place was recognised. Point the camera at the street, at buildings and shop fronts, and try again.",
-    };
+        if (GetComponent<OvarekAPIDev>() is { serverUnreachable: true })
+            return "The localization server could not be reached. Check the connection or choose another server in the settings, then try again.";
+        return (gph?.kvapi ?? LocalizationClient.On(SceneObject))?.getLocalizationStatus() == LocalizationStatus.NoGPSData
+            ? "There is no location fix. Turn the location on and try again."
+            : "No place was recognised. Point the camera at the street, at buildings and shop fronts, and try again.";
+    }
 
     // ---- debug output ----
 
     public void statusDebug(string text)
     {
+        Log.Info("Status: " + text);
         SetDebug(13, text);
         SetText(statusLine, text);
     }
@@ -241,6 +245,7 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             SetDebug(6, "wo = 0");
             bloc += 1;
         }
+        Log.Info("Good loc = " + gloc + ", Bad loc = " + bloc);
         SetDebug(7, "Good loc = " + gloc);
         SetDebug(8, "Bad loc = " + bloc);
         SetDebug(9, "rec_id:#" + recoId);
@@ -335,7 +340,7 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public bool SetServ(string text)
     {
         Log.Info("Serv  = " + text);
-        if (!DesktopUrlOpener.TryParseWebUrl(text?.Trim(), out _))
+        if (!ServerUrlsNs.ServerURLs.IsServerUrl(text?.Trim()))
         {
             statusDebug("Server address refused: enter an http:// or https:// address");
             return false;
@@ -461,6 +466,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
         ChangeUIElementsState(_addModelStateUIObjects, true);
         ChangeUIElementsState(_editModelStateUIObjects, false);
     }
+
+    public void ShowAuthoringStatus(string text) => SetText(statusLine, text);
 
     // ---- token half ----
 

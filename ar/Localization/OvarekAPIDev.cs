@@ -51,6 +51,9 @@ public sealed class OvarekAPIDev : Component
     public float hdop;
     public bool GPSlocation;
     public LocalizationStatus localizationStatus = LocalizationStatus.NotStarted;
+    /// <summary>The last localization request got no answer from the server (refused, timed out or an HTTP error),
+    /// so the interface can tell an unreachable server from a place it did not recognise.</summary>
+    public bool serverUnreachable;
 
     /// <summary>Result callback: (reconstruction id, origin transform, objects), or all none after a failure.</summary>
     public LocalizationCallback? getStickersAction;
@@ -411,6 +414,7 @@ public sealed class OvarekAPIDev : Component
         yield return operation;
 
         var response = Outcome(operation);
+        serverUnreachable = !response.IsSuccess;
         if (!response.IsSuccess)
         {
             Log.Warning(geopose

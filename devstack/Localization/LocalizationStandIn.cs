@@ -80,10 +80,34 @@ public sealed partial class LocalizationStandIn
         endpoints.MapGet("/api/v2/server_timestamp", () => Results.Text(
             options.Clock().ToString("0.###", CultureInfo.InvariantCulture), "text/plain"));
         endpoints.MapGet("/media/3d/{id}/android/bundle", standIn.Bundle);
+        endpoints.MapGet("/rpc/get_near_placeholders", standIn.NearPlaceholders);
         endpoints.MapGet(ReconstructionsPath, standIn.ReconstructionScale);
         endpoints.MapPost(CreatePath, standIn.CreateObject);
         endpoints.MapDelete(DeletePath, standIn.DeleteObject);
         return standIn;
+    }
+
+    /// <summary>The objects of every reconstruction within the radius of the point, or the text null when none
+    /// lies there. Numbers may carry blanks, as older clients send them.</summary>
+    IResult NearPlaceholders(HttpRequest request)
+    {
+        static string Value(HttpRequest r, string key) => r.Query[key].ToString().Trim();
+        if (!TryNumber(Value(request, "p_latitude"), out var lat) || !TryNumber(Value(request, "p_longitude"), out var lon)
+            || !TryNumber(Value(request, "p_radius"), out var radius))
+            return Results.BadRequest("p_latitude, p_longitude and p_radius are expected");
+        var near = reconstructions.Where(r => Distance(r, lat, lon) <= radius).ToList();
+        if (near.Count == 0) return Results.Text("null", AnswerMediaType);
+        var list = new JsonArray();
+        foreach (var reco in near)
+            foreach (var o in reco.Objects)
+                list.Add(new JsonObject
+                {
+                    ["id"] = o.Id,
+                    ["reconstruction_id"] = reco.Id,
+                    ["type"] = o.Sticker.TryGetValue("type", out var type) ? type : "",
+                    ["sticker_text"] = o.Sticker.TryGetValue("sticker_text", out var text) ? text : "",
+                });
+        return Results.Text(list.ToJsonString(), AnswerMediaType);
     }
 
     async Task<IResult> LocalizeMultipart(HttpRequest request)

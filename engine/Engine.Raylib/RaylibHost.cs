@@ -14,6 +14,10 @@ public sealed record HostOptions
     public int Frames { get; init; } = 60;
     /// <summary>Fixed seconds per frame instead of the wall clock (screenshots of timed content).</summary>
     public double? FixedFrameSeconds { get; init; }
+    /// <summary>Taps made on given frames, besides the mouse.</summary>
+    public IReadOnlyList<ScriptedTap> Taps { get; init; } = [];
+    /// <summary>Keys held on given frames, besides the keyboard.</summary>
+    public IReadOnlyList<ScriptedKeyHold> Holds { get; init; } = [];
 }
 
 /// <summary>Opens the window, feeds mouse and keyboard to the loop, steps it and draws the scene and the passes.</summary>
@@ -51,7 +55,9 @@ public sealed class RaylibHost : IDisposable
     public int Run(FrameLoop loop)
     {
         if (scene is null) Open();
-        loop.InputSource = new RaylibInput();
+        loop.InputSource = options.Taps.Count + options.Holds.Count == 0
+            ? new RaylibInput()
+            : new ScriptedInput(new RaylibInput(), options.Taps, options.Holds, RL.GetScreenHeight);
         var clock = Stopwatch.StartNew();
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;

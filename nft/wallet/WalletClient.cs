@@ -45,7 +45,23 @@ public sealed class WalletClient : IWalletConnection
 
     public Task<WalletSession> Connect(int chainId) => ConnectWithUri(NewConnectionUri(chainId));
 
-    public async Task<WalletSession> ConnectWithUri(string connectionUri)
+    /// <summary>Connects through the URI; the URI of the connection under way (pasted into the wallet, say) only
+    /// brings the wallet forward to the request already waiting there.</summary>
+    public Task<WalletSession> ConnectWithUri(string connectionUri)
+    {
+        if (pending is { } current && current.Uri == connectionUri && !current.Task.IsCompleted)
+        {
+            Wallet.BringForward();
+            return current.Task;
+        }
+        var task = ConnectNew(connectionUri);
+        pending = (connectionUri, task);
+        return task;
+    }
+
+    (string Uri, Task<WalletSession> Task)? pending;
+
+    async Task<WalletSession> ConnectNew(string connectionUri)
     {
         var (topic, chainId) = ParseUri(connectionUri);
         ConnectionUri = connectionUri;

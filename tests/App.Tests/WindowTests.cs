@@ -76,6 +76,28 @@ public class WindowTests
         File.Delete(shot);
     }
 
+    [Fact]
+    public void A_tap_on_locate_localizes_again_and_the_status_line_and_good_counter_follow()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), $"ovarek-locate-{Guid.NewGuid():N}.png");
+        // A step to the right first: a camera at exactly x = 0 counts as a failed localization.
+        var (code, output) = RunProgram("--scene", "main", "--set", "Devstack.StartChain=false", "--verbose",
+            "--hold", "D@5-35", "--tap", "270,897@200", "--screenshot", shot, "--frames", "330");
+        Assert.True(code == 0, output);
+        File.Delete(shot);
+
+        var lines = output.Split('\n').Select(l => l.Trim()).ToList();
+        var locates = Enumerable.Range(0, lines.Count).Where(i => lines[i].EndsWith("Locate: a new localization starts", StringComparison.Ordinal)).ToList();
+        // The first comes from the start of the scene, the second from the tap.
+        Assert.True(locates.Count == 2, $"{locates.Count} localizations started; log:\n{output[^Math.Min(output.Length, 3000)..]}");
+        var before = lines.Take(locates[1]).ToList();
+        var after = lines.Skip(locates[1]).ToList();
+        Assert.Contains(before, l => l.EndsWith("Good loc = 1, Bad loc = 0", StringComparison.Ordinal));
+        Assert.Contains(after, l => l.EndsWith("Status: Waiting response", StringComparison.Ordinal));
+        Assert.Contains(after, l => l.EndsWith("Good loc = 2, Bad loc = 0", StringComparison.Ordinal));
+        Assert.EndsWith("Status: Localized", after.Last(l => l.Contains("Status: ", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData("--frames", "zero")]
     [InlineData("--scene", "nope")]

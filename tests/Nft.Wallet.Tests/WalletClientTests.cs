@@ -77,6 +77,20 @@ public class WalletClientTests : WalletTest
     }
 
     [Fact]
+    public void The_uri_of_the_connection_under_way_brings_the_wallet_forward_instead_of_asking_again()
+    {
+        wallet.SessionAnswer = ScriptedAnswer.NeverAnswer;
+        var client = new WalletClient(wallet);
+        var connecting = client.Connect(1337);
+
+        var again = client.ConnectWithUri(client.ConnectionUri!);
+
+        Assert.Same(connecting, again);
+        Assert.Single(wallet.Proposals);
+        Assert.Equal(1, wallet.BroughtForward);
+    }
+
+    [Fact]
     public async Task Disconnecting_ends_the_session_in_the_wallet_and_the_store()
     {
         var client = new WalletClient(wallet);

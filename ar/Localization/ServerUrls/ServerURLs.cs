@@ -68,6 +68,9 @@ public sealed class ServerURLs
 
     public void SetCustomUrl(string url) => URLsArr[CustomUrlIndex] = url;
 
+    /// <summary>The server gets the camera image and the location, so only an absolute http or https URL will do.</summary>
+    public static bool IsServerUrl(string? url) => DesktopUrlOpener.TryParseWebUrl(url, out _);
+
     public void Load()
     {
         CurUrlId = Preferences.GetInt(UrlIdKey, defaultUrlId);
@@ -79,7 +82,12 @@ public sealed class ServerURLs
             CurUrlId = defaultUrlId;
         }
         if (CurUrlId == CustomUrlId)
-            URLsArr[CustomUrlIndex] = Preferences.HasKey(CustomUrlKey) ? Preferences.GetString(CustomUrlKey) : URLsArr[0];
+        {
+            var stored = Preferences.GetString(CustomUrlKey);
+            // Older versions stored any text here.
+            if (!IsServerUrl(stored) && Preferences.HasKey(CustomUrlKey)) Log.Warning("Stored server address \"" + stored + "\" is not an http or https URL, using " + URLsArr[0]);
+            URLsArr[CustomUrlIndex] = IsServerUrl(stored) ? stored : URLsArr[0];
+        }
         Log.Info("CurUrlId = " + CurUrlId + ", CurAPIUrl = " + CurAPIUrl);
     }
 

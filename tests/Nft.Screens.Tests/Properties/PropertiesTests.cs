@@ -45,6 +45,7 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
     {
         SignIn(Alice);
         App.UserPrivateKey = "";
+        NftSdkApi.Scripts.Utils.PreferenceUtils.PrivateKey = "";
         var p = Open(9001).Properties;
         p._priceInputField!.Text = "40";
         CacheRequests.Clear();
