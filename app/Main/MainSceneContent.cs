@@ -38,7 +38,7 @@ public static class MainSceneContent
         manager.AddComponent<GetNearObjects>();
         manager.AddComponent<LocationSet>();
         manager.AddComponent<DevLocations>();
-        MainInterfaceBuilder.Build(ui);
+        models.BindControls(MainInterfaceBuilder.Build(ui));
         AnchoredObjectTemplates.Build(placement, models);
         new SceneObject(AddModel.ObjectName).AddComponent<AddModel>();
         manager.SetActive(true);

@@ -390,6 +390,17 @@ public sealed partial class ModelManager
         addModel.DeleteSticker(objectId, ok => uim?.ShowAuthoringStatus(ok ? DeletedText : NotDeletedText));
     }
 
+    /// <summary>Gives the main scene's add, positioning and delete controls their behaviour.</summary>
+    public void BindControls(AuthoringControls controls)
+    {
+        controls.Add.OnClick.AddListener(CreateNewModel);
+        controls.Back.OnClick.AddListener(BackToChoice);
+        controls.Reset.OnClick.AddListener(ResetActiveModel);
+        controls.Save.OnClick.AddListener(SaveModel);
+        controls.DeleteConfirm.OnClick.AddListener(DeleteModel);
+        controls.DeleteCancel.OnClick.AddListener(CancelDelete);
+    }
+
     // ---- other controls
 
     public void ClearBundles() => bundles.Clear();

@@ -8,7 +8,7 @@ namespace Ovarek.Ar;
 
 /// <summary>The main AR scene's on-screen controls and debug panel, on the manager object: the localization
 /// feedback, the settings, the place-label panel, the authoring's two control sets and the scene reload.</summary>
-public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
+public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel, IPlaceLabelPanel, IAuthoringUi
 {
     public const string VersionKey = "bver";
     public const string IntroMessageKey = "IntroMessage";
@@ -38,8 +38,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public SceneObject? menuButtons;
     public SceneObject? localizeProgress { get; set; }
     public Image? centerImage;
-    public SceneObject? addButton;
-    public SceneObject? editDeletePanel;
+    public SceneObject? addButton { get; set; }
+    public SceneObject? editDeletePanel { get; set; }
     public SceneObject? notLocalizedForSomeTime { get; set; }
     public SceneObject? debugPanel;
     public SceneObject? debugCanvas;
@@ -466,6 +466,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
         ChangeUIElementsState(_addModelStateUIObjects, true);
         ChangeUIElementsState(_editModelStateUIObjects, false);
     }
+
+    public void ShowAuthoringStatus(string text) => SetText(statusLine, text);
 
     // ---- token half ----
 

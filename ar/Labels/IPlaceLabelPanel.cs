@@ -8,6 +8,6 @@ public interface IPlaceLabelPanel
     /// the panel and with false when it loses it.</summary>
     void SetStickerPanel(StickerInfo sInfo, Action<bool> stDeAct);
 
-    /// <summary>Opens a link in the system browser.</summary>
-    void GoToURL(string url);
+    /// <summary>Opens a link in the system browser; false when it was not opened.</summary>
+    bool GoToURL(string url);
 }

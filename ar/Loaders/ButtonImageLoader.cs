@@ -74,9 +74,26 @@ public sealed class ButtonImageLoader : Loader
         OnLoadingCompleted();
     }
 
+    // The picture may be shown on many cards; each holds it, so replacing it on one never blanks another.
+    Texture2D? shown;
+
     void Show(Texture2D texture)
     {
-        if (ButtonImage is not null) ButtonImage.Texture = texture;
+        if (ButtonImage is null) return;
+        ButtonImage.Texture = texture;
+        if (ReferenceEquals(shown, texture)) return;
+        shown?.Release();
+        shown = texture.Retain();
+    }
+
+    // A copy of a card shows the same picture, so it holds it too.
+    public override void OnCloned(Component template) => shown?.Retain();
+
+    public override void OnDestroy()
+    {
+        shown?.Release();
+        shown = null;
+        base.OnDestroy();
     }
 
     Transform Card => (button ?? SceneObject).Transform;

@@ -6,18 +6,27 @@ using Ovarek.Engine.Ui;
 namespace Ovarek.Ar.Tests.Labels;
 
 /// <summary>Place labels built by the placement from the real templates, seen by the camera at the origin
-/// looking along +z, with the label manager and a place-label panel on the manager object.</summary>
+/// looking along +z, with the label manager on the manager object and the main scene interface's place-label
+/// panel (a resting interface object, so that only its panel runs).</summary>
 public sealed class PlaceLabelTests : PlacementTest
 {
-    readonly LabelPanel panel;
+    readonly UIManager panel;
     readonly StickerManager labels;
+    readonly RecordingUrlOpener browser = new();
 
     public PlaceLabelTests()
     {
         CameraObject.Transform.Position = Vector3.Zero;
-        panel = Manager.AddComponent<LabelPanel>();
+        Platform.UrlOpener = browser;
+        var resting = new SceneObject("Interface");
+        resting.SetActive(false);
+        panel = resting.AddComponent<UIManager>();
+        panel.stickerPanel = new SceneObject("Place Label Panel");
+        panel.stickerPanel.SetActive(false);
         labels = Manager.AddComponent<StickerManager>();
     }
+
+    bool PanelShown => panel.stickerPanel!.ActiveSelf;
 
     static StickerInfo LabelAt(float z, string text = "Cafe", string subType = "Coffee", float x = 0)
     {
@@ -32,7 +41,9 @@ public sealed class PlaceLabelTests : PlacementTest
         Placement.startLocalization();
         Answer("R1", Vector3.Zero, Quaternion.Identity, stickers);
         Loop.Step(Step);
-        return Placement.stickerObjects.Select(o => o.GetComponent<StickerController>()!).ToArray();
+        var all = Placement.stickerObjects.Select(o => o.GetComponent<StickerController>()!).ToArray();
+        foreach (var l in all) l.uim = panel;
+        return all;
     }
 
     static bool MarkerShown(StickerController l) => l.marker!.ActiveInHierarchy;
@@ -131,7 +142,7 @@ public sealed class PlaceLabelTests : PlacementTest
 
         Tap(a);
         Steps(1);
-        Assert.False(panel.Shown);
+        Assert.False(PanelShown);
         Assert.False(a.activated);
         Assert.False(a.activePin.ActiveSelf);
         Assert.True(a.passivePin.ActiveSelf);
@@ -139,7 +150,7 @@ public sealed class PlaceLabelTests : PlacementTest
         Tap(a);
         Tap(b);
         Steps(1);
-        Assert.Equal("B", panel.ShownText);
+        Assert.Same(b.stickerInfo, panel.stickerInfoForPanel);
         Assert.False(a.activated);
         Assert.True(b.activated);
     }
@@ -155,8 +166,8 @@ public sealed class PlaceLabelTests : PlacementTest
         s.sPath = path;
         var label = Place(s)[0];
         Tap(label);
-        Assert.Equal(opened is null ? [] : [opened], panel.Opened);
-        Assert.False(panel.Shown);
+        Assert.Equal(opened is null ? [] : [opened], browser.Opened);
+        Assert.False(PanelShown);
         Assert.False(label.activated);
     }
 
@@ -175,34 +186,4 @@ public sealed class PlaceLabelTests : PlacementTest
         Assert.Same(near, list[0]);
         Assert.Equal(0, SComparer.Instance.Compare(near, near));
     }
-}
-
-/// <summary>The main scene's place-label panel rule: the first caller becomes the owner; a second tap of the
-/// shown record closes the panel; another record moves the panel and tells the previous owner.</summary>
-public sealed class LabelPanel : Component, IPlaceLabelPanel
-{
-    public bool Shown;
-    public string? ShownText;
-    StickerInfo? shownInfo;
-    Action<bool>? owner;
-    public List<string> Opened { get; } = [];
-
-    public void SetStickerPanel(StickerInfo sInfo, Action<bool> stDeAct)
-    {
-        owner ??= stDeAct;
-        if (Shown && ReferenceEquals(sInfo, shownInfo))
-        {
-            Shown = false;
-            owner(false);
-            return;
-        }
-        shownInfo = sInfo;
-        ShownText = sInfo.sText;
-        Shown = true;
-        owner(false);
-        owner = stDeAct;
-        owner(true);
-    }
-
-    public void GoToURL(string url) => Opened.Add(url);
 }
