@@ -34,7 +34,8 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
         StepUntilClosed();
 
         Assert.Equal(new BigInteger(12), Run(() => App.TraderContractService!.GetPriceAsync(1, Simple)));
-        Assert.Equal([("PATCH", "/ars/9001"), ("PATCH", $"/contracts/{Simple}/nfts/1")], Writes.Select(w => (w.Method, w.Target)));
+        // Both records go out together once the chain said yes; which one the service sees first is open.
+        Assert.Equal([("PATCH", "/ars/9001"), ("PATCH", $"/contracts/{Simple}/nfts/1")], Writes.Select(w => (w.Method, w.Target)).Order());
         Assert.Equal("12", Run(() => Nfts.GetNftAsync(Simple, 1))!.Price);
         Assert.True(Run(() => Ars.GetArAsync(9001))!.Published);
         Assert.Equal([(9001, OperationStatus.Updated)], HandBacks);
