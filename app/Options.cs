@@ -27,7 +27,8 @@ public sealed record Options
           --screenshot FILE   draw --frames frames, save a PNG screenshot to FILE and exit
           --frames N          frames to draw before the screenshot (default 90)
           --scene NAME        start in this scene instead of the intro (intro, main, markers, ui-sample; wallet-session, wallet-transaction, popup, loading show the token overlays;
-                              token-other, token-owner, token-purchase, token-binding, token-failure the token screens)
+                              token-other, token-owner, token-purchase, token-binding, token-failure the token screens;
+                              account, account-key, account-tokens, account-history, account-wallets, account-approve the account scene)
           --size WxH          window size in pixels (default 540x960)
           --gps LAT,LON[,ACC] the location fix at the start of the simulated street
           --camera-image PATH a photo, or a folder of frames, in place of the simulated street
@@ -43,7 +44,7 @@ public sealed record Options
           --help              show this text
         """;
 
-    public static readonly IReadOnlyList<string> Scenes = ["intro", "main", "markers", "ui-sample", .. Samples.WalletSample.Names, .. Samples.TokenScreensSample.Names];
+    public static readonly IReadOnlyList<string> Scenes = ["intro", "main", "markers", "ui-sample", .. Samples.WalletSample.Names, .. Samples.TokenScreensSample.Names, .. Samples.AccountSample.Names];
 
     public static Options Parse(IReadOnlyList<string> args)
     {

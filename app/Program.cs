@@ -67,6 +67,7 @@ public static class Program
             "markers" => Ovarek.App.Markers.MarkerSceneBuilder.Register(loop),
             var sample when Ovarek.App.Samples.WalletSample.Names.Contains(sample) => Ovarek.App.Samples.WalletSample.Register(loop, sample),
             var sample when Ovarek.App.Samples.TokenScreensSample.Names.Contains(sample) => Ovarek.App.Samples.TokenScreensSample.Register(loop, sample),
+            var sample when Ovarek.App.Samples.AccountSample.Names.Contains(sample) => Ovarek.App.Samples.AccountSample.Register(loop, sample),
             _ => SceneNames.Intro, // the options admit no other name
         };
         loop.Scenes.LoadNow(first);

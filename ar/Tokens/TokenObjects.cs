@@ -78,6 +78,7 @@ public sealed class TokenObjects : ITokenObjects
                 return;
         }
         if (label is not null) enabler.MakeClickable(label, loader, handler, modelManager);
+        Log.Info($"Token object {id}: {(token is null ? "no token record" : label is null ? "no label" : "label")}");
     }
 
     /// <summary>The first object named as a loaded model in the hierarchy, parents first.</summary>

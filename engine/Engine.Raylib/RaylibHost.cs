@@ -46,7 +46,8 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Opens the window; GPU resources exist from here on.</summary>
     public void Open()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Our own log reports what matters; raylib's notes on glyph sizes and the like only crowd the console.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | (options.FrameRateCap > 0 ? ConfigFlags.VSyncHint : 0);
         RL.SetConfigFlags(flags | (options.Multisampling == true ? ConfigFlags.Msaa4xHint : 0));
         RL.InitWindow(options.Width, options.Height, options.Title);
