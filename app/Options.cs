@@ -16,6 +16,7 @@ public sealed record Options
     public int Height { get; init; } = 960;
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    public bool Stats { get; init; }
     public Dictionary<string, string> Settings { get; init; } = [];
     public List<string> Errors { get; init; } = [];
     public List<ScriptedTap> Taps { get; init; } = [];
@@ -25,7 +26,9 @@ public sealed record Options
         Usage: Ovarek [options]
           --screenshot FILE   draw --frames frames, save a PNG screenshot to FILE and exit
           --frames N          frames to draw before the screenshot (default 90)
-          --scene NAME        start in this scene instead of the intro (intro, main, markers, ui-sample; wallet-session, wallet-transaction, popup, loading show the token overlays)
+          --scene NAME        start in this scene instead of the intro (intro, main, markers, ui-sample; wallet-session, wallet-transaction, popup, loading show the token overlays;
+                              token-other, token-owner, token-purchase, token-binding, token-failure the token screens;
+                              account, account-key, account-tokens, account-history, account-wallets, account-approve the account scene)
           --size WxH          window size in pixels (default 540x960)
           --gps LAT,LON[,ACC] the location fix at the start of the simulated street
           --camera-image PATH a photo, or a folder of frames, in place of the simulated street
@@ -37,10 +40,11 @@ public sealed record Options
           --hold KEY@FROM-TO  hold KEY (e.g. D) from frame FROM to frame TO (repeatable)
           --no-devstack       start no local stand-in servers: talk to the servers of the settings file
           --verbose           show every log line on the console, not only warnings and errors
+          --stats             print frame times at exit: count, mean, p95, p99 and the worst frame
           --help              show this text
         """;
 
-    public static readonly IReadOnlyList<string> Scenes = ["intro", "main", "markers", "ui-sample", .. Samples.WalletSample.Names];
+    public static readonly IReadOnlyList<string> Scenes = ["intro", "main", "markers", "ui-sample", .. Samples.WalletSample.Names, .. Samples.TokenScreensSample.Names, .. Samples.AccountSample.Names];
 
     public static Options Parse(IReadOnlyList<string> args)
     {
@@ -49,7 +53,7 @@ public sealed record Options
         var errors = new List<string>();
         string? screenshot = null, scene = null, gps = null, cameraImage = null;
         int frames = 90, width = 540, height = 960;
-        bool help = false, noDevstack = false, verbose = false;
+        bool help = false, noDevstack = false, verbose = false, stats = false;
         var taps = new List<ScriptedTap>();
         var holds = new List<ScriptedKeyHold>();
         for (int i = 0; i < args.Count; i++)
@@ -96,12 +100,13 @@ public sealed record Options
                     else errors.Add("--hold takes KEY@FROM-TO");
                     break;
                 case "--no-devstack": noDevstack = true; break;
+                case "--stats": stats = true; break;
                 case "--verbose": verbose = true; break;
                 case "--help" or "-h": help = true; break;
                 default: errors.Add($"unknown option {a}"); break;
             }
         }
-        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Verbose = verbose, NoDevstack = noDevstack, Settings = settings, Errors = errors, Taps = taps, Holds = holds };
+        return o with { ScreenshotPath = screenshot, Frames = frames, StartScene = scene, Gps = gps, CameraImage = cameraImage, Width = width, Height = height, Help = help, Verbose = verbose, Stats = stats, NoDevstack = noDevstack, Settings = settings, Errors = errors, Taps = taps, Holds = holds };
     }
 
     static ScriptedKeyHold? ParseHold(string? text)

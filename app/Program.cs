@@ -41,6 +41,7 @@ public static class Program
         ApplyServiceSettings();
         RegisterScenes(loop);
 
+        var stats = options.Stats ? new FrameStats() : null;
         using var host = new RaylibHost(new HostOptions
         {
             Width = options.Width,
@@ -48,6 +49,9 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames,
             FixedFrameSeconds = options.ScreenshotPath is null ? null : 1.0 / 30,
+            Multisampling = Multisampling(),
+            FrameRateCap = (int)BuildSettings.GetNumber("Render.FrameRateCap", 60),
+            Stats = stats,
             Taps = options.Taps,
             Holds = options.Holds,
         });
@@ -62,13 +66,29 @@ public static class Program
             "ui-sample" => Ovarek.App.Samples.UiSample.Register(loop),
             "markers" => Ovarek.App.Markers.MarkerSceneBuilder.Register(loop),
             var sample when Ovarek.App.Samples.WalletSample.Names.Contains(sample) => Ovarek.App.Samples.WalletSample.Register(loop, sample),
+            var sample when Ovarek.App.Samples.TokenScreensSample.Names.Contains(sample) => Ovarek.App.Samples.TokenScreensSample.Register(loop, sample),
+            var sample when Ovarek.App.Samples.AccountSample.Names.Contains(sample) => Ovarek.App.Samples.AccountSample.Register(loop, sample),
             _ => SceneNames.Intro, // the options admit no other name
         };
         loop.Scenes.LoadNow(first);
         int code = host.Run(loop);
         Preferences.Save();
+        if (stats is not null)
+        {
+            stats.Stop();
+            Log.Info(stats.Report());
+            Console.WriteLine(stats.Report());
+        }
         return code;
     }
+
+    /// <summary>"Render.Multisampling": "on", "off", or "auto" (on unless the GL renderer is a software one).</summary>
+    static bool? Multisampling() => BuildSettings.GetString("Render.Multisampling", "auto").ToLowerInvariant() switch
+    {
+        "on" or "true" => true,
+        "off" or "false" => false,
+        _ => null,
+    };
 
     /// <summary>Base URLs of the token half's services, from the settings file.</summary>
     static void ApplyServiceSettings()
@@ -122,6 +142,7 @@ public static class Program
         var session = new DesktopArSession(new DesktopArSessionOptions
         {
             CameraImagePath = cameraImage,
+            CameraCapture = BuildSettings.GetBool("Ar.CameraCapture", true),
             ShowPlanes = BuildSettings.GetBool("Ar.ShowPlanes", false),
             Posters = Ovarek.App.Markers.MarkerStreet.Posters(),
         });

@@ -52,7 +52,8 @@ public sealed class ButtonImageLoader : Loader
         AssetPath = url;
         ButtonImage?.SceneObject.SetActive(true);
         // The image folder may only be known once the token context exists, so the loader is made on first use.
-        textureLoader ??= NftAppParameters.Instance is null ? new TextureLoader(NftAppParameters.CachePath ?? FallbackFolder, FallbackCache) : new TextureLoader();
+        // Until the context has its memory cache, the cards share the fallback one, so that they share downloads too.
+        textureLoader ??= NftAppParameters.Instance?.TextureCache is null ? new TextureLoader(NftAppParameters.CachePath ?? FallbackFolder, FallbackCache) : new TextureLoader();
         if (running is not null) StopRoutine(running);
         running = StartRoutine(Download(url, imageTimestamp));
     }
@@ -74,9 +75,26 @@ public sealed class ButtonImageLoader : Loader
         OnLoadingCompleted();
     }
 
+    // The picture may be shown on many cards; each holds it, so replacing it on one never blanks another.
+    Texture2D? shown;
+
     void Show(Texture2D texture)
     {
-        if (ButtonImage is not null) ButtonImage.Texture = texture;
+        if (ButtonImage is null) return;
+        ButtonImage.Texture = texture;
+        if (ReferenceEquals(shown, texture)) return;
+        shown?.Release();
+        shown = texture.Retain();
+    }
+
+    // A copy of a card shows the same picture, so it holds it too.
+    public override void OnCloned(Component template) => shown?.Retain();
+
+    public override void OnDestroy()
+    {
+        shown?.Release();
+        shown = null;
+        base.OnDestroy();
     }
 
     Transform Card => (button ?? SceneObject).Transform;

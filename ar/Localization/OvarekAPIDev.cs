@@ -326,6 +326,7 @@ public sealed class OvarekAPIDev : Component
         uim?.statusDebug("Get cam frame");
         var session = m_CameraManager ?? ArPlatform.Session;
         if (!session.TryAcquireLatestCpuImage(out var image)) return null;
+        FrameStats.Note("localization capture");
         Log.Info("CamGetFrame: buf.len=" + image.ConvertedRgbaSize);
         Log.Info("Frame: X = " + image.Width + ", Y = " + image.Height);
         uim?.statusDebug("Frame " + image.Width + "x" + image.Height);
@@ -409,6 +410,7 @@ public sealed class OvarekAPIDev : Component
     IEnumerator Exchange(WebRequest request, bool geopose, Action<string, bool> answer)
     {
         request.Timeout = LocalizationWire.RequestTimeoutSeconds;
+        FrameStats.Note("localization request");
         uim?.statusDebug("Waiting response");
         var operation = request.Send();
         yield return operation;
@@ -437,6 +439,7 @@ public sealed class OvarekAPIDev : Component
         parser.ecef = ecef;
         parser.useGeopose = useGeopose;
         parser.Debug = uim;
+        FrameStats.Note("localization answer");
         var result = parser.Parse(jsonanswer, geopose, capture);
         localizationStatus = result.Success ? LocalizationStatus.Ready : LocalizationStatus.CantLocalize;
         var callback = getStickersAction;

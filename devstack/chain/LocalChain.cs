@@ -72,7 +72,7 @@ public sealed class LocalChain : IDisposable
 
     /// <summary>Starts the chain on the given port (0: a free one) and returns once the contracts are deployed
     /// and seeded. <paramref name="writeConfig"/> rewrites deployed-config.json and seed.json.</summary>
-    public static async Task<LocalChain> StartAsync(int port = 0, bool writeConfig = false, TimeSpan? timeout = null)
+    public static async Task<LocalChain> StartAsync(int port = 0, bool writeConfig = false, TimeSpan? timeout = null, CancellationToken cancel = default)
     {
         var dir = FindChainDirectory();
         EnsureInstalled(dir);
@@ -94,7 +94,8 @@ public sealed class LocalChain : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            using var cts = new CancellationTokenSource(timeout ?? TimeSpan.FromMinutes(2));
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            cts.CancelAfter(timeout ?? TimeSpan.FromMinutes(2));
             while (true)
             {
                 var line = await process.StandardOutput.ReadLineAsync(cts.Token);

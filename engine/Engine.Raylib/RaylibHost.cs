@@ -14,6 +14,13 @@ public sealed record HostOptions
     public int Frames { get; init; } = 60;
     /// <summary>Fixed seconds per frame instead of the wall clock (screenshots of timed content).</summary>
     public double? FixedFrameSeconds { get; init; }
+    /// <summary>4x multisampling: on, off, or null for on unless the GL renderer is a software one (there it
+    /// doubles the time to present a frame).</summary>
+    public bool? Multisampling { get; init; }
+    /// <summary>Frames a second at most; 0 runs uncapped (and without waiting for the display's refresh).</summary>
+    public int FrameRateCap { get; init; } = 60;
+    /// <summary>Collects the frame times when set ("--stats").</summary>
+    public FrameStats? Stats { get; init; }
     /// <summary>Taps made on given frames, besides the mouse.</summary>
     public IReadOnlyList<ScriptedTap> Taps { get; init; } = [];
     /// <summary>Keys held on given frames, besides the keyboard.</summary>
@@ -33,14 +40,28 @@ public sealed class RaylibHost : IDisposable
 
     public SceneRenderer Scene => scene ?? throw new InvalidOperationException("The window is not open.");
     public DrawContext Context => context ?? throw new InvalidOperationException("The window is not open.");
+    /// <summary>The GL renderer's name, once the window is open.</summary>
+    public string GlRenderer { get; private set; } = "";
 
     /// <summary>Opens the window; GPU resources exist from here on.</summary>
     public void Open()
     {
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        // Our own log reports what matters; raylib's notes on glyph sizes and the like only crowd the console.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var flags = ConfigFlags.ResizableWindow | (options.FrameRateCap > 0 ? ConfigFlags.VSyncHint : 0);
+        RL.SetConfigFlags(flags | (options.Multisampling == true ? ConfigFlags.Msaa4xHint : 0));
         RL.InitWindow(options.Width, options.Height, options.Title);
-        RL.SetTargetFPS(60);
+        GlRenderer = GlInfo.Renderer();
+        bool multisampling = options.Multisampling ?? !GlInfo.IsSoftware(GlRenderer);
+        if (multisampling && options.Multisampling is null)
+        {
+            // The renderer is known only once a window exists; reopen it with multisampling.
+            RL.CloseWindow();
+            RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            RL.InitWindow(options.Width, options.Height, options.Title);
+        }
+        Log.Info($"GL renderer \"{GlRenderer}\", multisampling {(multisampling ? "on" : "off")}");
+        RL.SetTargetFPS(Math.Max(0, options.FrameRateCap));
         RL.SetExitKey(KeyboardKey.Null);
         textures = new TextureUploader();
         fonts = new FontProvider();
@@ -58,6 +79,7 @@ public sealed class RaylibHost : IDisposable
             ? new RaylibInput()
             : new ScriptedInput(new RaylibInput(), options.Taps, options.Holds, RL.GetScreenHeight);
         var clock = Stopwatch.StartNew();
+        var stats = options.Stats;
         double last = clock.Elapsed.TotalSeconds;
         int frames = 0;
         int exitCode = 0;
@@ -77,6 +99,7 @@ public sealed class RaylibHost : IDisposable
                 continue;
             }
             loop.SetPaused(false);
+            stats?.BeginFrame();
 
             double now = clock.Elapsed.TotalSeconds;
             double dt = options.FixedFrameSeconds ?? Math.Min(now - last, 0.25);
@@ -85,6 +108,7 @@ public sealed class RaylibHost : IDisposable
             Screen.Height = RL.GetScreenHeight();
 
             loop.Step(dt);
+            stats?.Mark("loop");
             DrawFrame(loop);
             frames++;
             if (options.ScreenshotPath is not null && frames >= options.Frames)
@@ -93,6 +117,8 @@ public sealed class RaylibHost : IDisposable
                 loop.Quit();
             }
             RL.EndDrawing();
+            stats?.Mark("present");
+            stats?.EndFrame(loop.Scenes.ActiveScene.Name, clock.Elapsed.TotalSeconds);
         }
         return exitCode;
     }
@@ -105,14 +131,17 @@ public sealed class RaylibHost : IDisposable
         ctx.Loop = loop;
         textures!.Collect();
         scene!.RenderOffscreen(loop);
+        options.Stats?.Mark("offscreen");
         RL.BeginDrawing();
         var passes = DrawPasses.Snapshot();
         scene.RenderScreen(loop);
+        options.Stats?.Mark("scene");
         foreach (var p in passes)
         {
             try { p.Draw(ctx); }
             catch (Exception e) { Log.Error($"Draw pass {p.GetType().Name} failed: {e.Message}", e); DrawPasses.Remove(p); }
         }
+        options.Stats?.Mark("ui");
     }
 
     static bool SaveScreenshot(string path)

@@ -84,6 +84,7 @@ public sealed class SceneRenderer : IDisposable
         }
         finally { RL.UnloadImage(image); }
         target.ReadBackRequested = false;
+        FrameStats.Note("camera read-back");
     }
 
     /// <summary>Draws every on-screen camera in depth order.</summary>

@@ -98,6 +98,7 @@ public static class AccountSceneBuilder
         var kind = UiBuilder.Text(signedIn.Transform, "AuthorizationType", "", 32, TextAnchor.MiddleLeft, OnAccentMuted);
         kind.RaycastTarget = false;
         kind.RectTransform.TopBand(110, 50, 50, 50);
+        signedIn.SceneObject.SetActive(false);
         screen._isAuthorizedGroup = signedIn.SceneObject;
         screen._addressText = address;
         screen._authorizationTypeText = kind;
@@ -112,7 +113,6 @@ public static class AccountSceneBuilder
         hint.Wrap = false;
         hint.Overflow = TextOverflow.Ellipsis;
         hint.RectTransform.TopBand(110, 50, 50, 50);
-        signedOut.SceneObject.SetActive(false);
         screen._isNotAuthorizedGroup = signedOut.SceneObject;
 
         var label = UiBuilder.Text(t, "BalanceLabel", "Balance", 34, TextAnchor.MiddleLeft, OnAccentMuted);
@@ -168,7 +168,7 @@ public static class AccountSceneBuilder
         var list = content.Transform;
 
         // Key: the entry while nobody is signed in with a key, the masked key with a change control after.
-        var key = Section(list, "PrivateKey", "Private key", 330);
+        var key = Section(list, "PrivateKey", "Private key", 370);
         var entry = UiBuilder.Rect(key, "Entry").Stretch();
         var keyInput = Field(entry.Transform, "PrivateKeyInput", "Paste your private key", masked: true);
         var signIn = ScreenParts.AtBottom(ScreenParts.Primary(entry.Transform, "SignIn", "Sign in with key", Handlers.Bind(screen.OnSavePrivateKey)), 30, height: 110);
@@ -207,7 +207,7 @@ public static class AccountSceneBuilder
         screen._walletSignInPanel = wallet.SceneObject;
 
         // Name: an entry while there is none, the name with an edit control after.
-        var name = Section(list, "UserName", "Your name", 330);
+        var name = Section(list, "UserName", "Your name", 370);
         var nameEntry = UiBuilder.Rect(name, "Entry").Stretch();
         var nameInput = Field(nameEntry.Transform, "UserNameInput", "Choose a name");
         nameInput.CharacterLimit = 40;

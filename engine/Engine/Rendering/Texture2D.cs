@@ -95,6 +95,24 @@ public sealed class Texture2D : IDisposable
     /// <summary>Raised once when the texture is disposed, so the backend can free its upload.</summary>
     public event Action<Texture2D>? Disposed;
 
+    int holders;
+
+    /// <summary>One more holder of a texture that several users share (a picture on many cards).</summary>
+    public Texture2D Retain()
+    {
+        Interlocked.Increment(ref holders);
+        return this;
+    }
+
+    /// <summary>A holder is done with the texture; the last one to let go disposes it. A texture nobody
+    /// retained is disposed at once.</summary>
+    public void Release()
+    {
+        if (Interlocked.Decrement(ref holders) > 0) return;
+        Volatile.Write(ref holders, 0);
+        Dispose();
+    }
+
     public void Dispose()
     {
         if (IsDisposed) return;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ovarek.Engine.Ui;
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using NftSdkApi.Scripts;
@@ -77,29 +78,35 @@ public sealed class TextureLoader
             yield break;
         }
 
+        // Every card that shows the same picture waits for one download and one decode.
+        var inFlight = InFlight.GetValue(_textureCache, _ => new Dictionary<string, Task<Fetched>>(StringComparer.Ordinal));
+        // A download that ended but whose first load has not taken it yet counts too, unless it failed.
+        if (inFlight.TryGetValue(cachedFileName, out var shared) && shared.IsCompleted && !(shared.IsCompletedSuccessfully && CompletedTask.ResultOf(shared).Texture is not null))
+        {
+            inFlight.Remove(cachedFileName);
+            shared = null;
+        }
+        if (shared is not null)
+        {
+            yield return new WaitForTask(shared);
+            if (shared.IsCompletedSuccessfully && CompletedTask.ResultOf(shared).Texture is { IsDisposed: false } sharedTexture)
+            {
+                Log.Info("Setting image texture from memory cache.");
+                // Kept in memory even when the load that started the download went away before it ended.
+                if (!_textureCache.TryGet(cachedFileName, out _)) _textureCache.TryAdd(cachedFileName, sharedTexture);
+                setImage(sharedTexture);
+                onSuccessAction?.Invoke();
+            }
+            yield break;
+        }
+
         var cachedFile = _cachePath is null ? null : Path.Combine(_cachePath, cachedFileName);
         var fromDisk = cachedFile is not null && File.Exists(cachedFile);
-        var source = fromDisk ? "file://" + cachedFile : imageUrl;
-
-        byte[]? bytes = null;
-        string? error = null;
-        if (fromDisk)
-        {
-            var read = File.ReadAllBytesAsync(cachedFile!);
-            yield return new WaitForTask(read);
-            if (read.IsCompletedSuccessfully) bytes = CompletedTask.ResultOf(read);
-            else error = read.Exception?.GetBaseException().Message ?? "The cached file could not be read.";
-        }
-        else
-        {
-            var request = WebRequest.Get(imageUrl);
-            var operation = request.Send();
-            yield return operation;
-            var response = operation.Response;
-            if (response is { IsSuccess: true }) bytes = response.Data;
-            else error = response?.Error ?? "The request did not finish.";
-            request.Dispose();
-        }
+        var fetch = Fetch(fromDisk ? cachedFile! : null, imageUrl);
+        inFlight[cachedFileName] = fetch;
+        yield return new WaitForTask(fetch);
+        if (inFlight.TryGetValue(cachedFileName, out var mine) && ReferenceEquals(mine, fetch)) inFlight.Remove(cachedFileName);
+        var (texture, bytes, error) = fetch.IsCompletedSuccessfully ? CompletedTask.ResultOf(fetch) : new Fetched(null, null, fetch.Exception?.GetBaseException().Message);
 
         if (bytes is null)
         {
@@ -107,7 +114,7 @@ public sealed class TextureLoader
             yield break;
         }
 
-        var texture = Decode(bytes);
+        var source = fromDisk ? "file://" + cachedFile : imageUrl;
         if (texture is null)
         {
             Log.Warning("Texture wasn't found for: " + source);
@@ -122,6 +129,38 @@ public sealed class TextureLoader
         if (fromDisk) Log.Info("Get image from cache.");
         else SaveImage(imageUrl, bytes, cachedFileName);
         onSuccessAction?.Invoke();
+    }
+
+    /// <summary>Downloads in flight by memory cache and cache file name; main thread only.</summary>
+    static readonly ConditionalWeakTable<ITextureCache, Dictionary<string, Task<Fetched>>> InFlight = new();
+
+    sealed record Fetched(Texture2D? Texture, byte[]? Bytes, string? Error);
+
+    /// <summary>Reads the cached file or downloads the URL, then decodes on a worker, away from the frame loop.
+    /// It belongs to no routine, so the cards waiting for it get it even when the first one went away.</summary>
+    static async Task<Fetched> Fetch(string? cachedFile, string imageUrl)
+    {
+        byte[] bytes;
+        if (cachedFile is not null)
+        {
+            try
+            {
+                bytes = await File.ReadAllBytesAsync(cachedFile).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return new Fetched(null, null, e.Message);
+            }
+        }
+        else
+        {
+            using var request = WebRequest.Get(imageUrl);
+            var response = await request.SendAsync().ConfigureAwait(false);
+            if (!response.IsSuccess || response.Data is null) return new Fetched(null, null, response.Error ?? "The request did not finish.");
+            bytes = response.Data;
+        }
+        var texture = await Task.Run(() => Decode(bytes)).ConfigureAwait(false);
+        return new Fetched(texture, bytes, null);
     }
 
     /// <summary>The upper-case hexadecimal MD5 of the text's UTF-8 bytes (the ASCII bytes for an ASCII URL).</summary>

@@ -101,8 +101,12 @@ public class AccountUIManager : UIManager
         _settingsTab?.SetActive(true);
         _yourNftsTab?.SetActive(false);
         ShowMessage(null);
-        Handlers.Forget(SetupWalletConnect());
+        // A key user has no use for a wallet request waiting in the wallet; one is made after a sign-out.
+        if (!IsKeySession(context)) Handlers.Forget(SetupWalletConnect());
     }
+
+    static bool IsKeySession(NftAppParameters context) =>
+        context.AuthorizationType == AuthorizationType.PrivateKey && context.UserPrivateKey.Length > 0;
 
     static void RestoreSession(NftAppParameters context)
     {
@@ -126,8 +130,13 @@ public class AccountUIManager : UIManager
     async Task StartAsync()
     {
         oldUserName = Context.User.Name;
-        await ResumeUserSession();
+        var resumed = await ResumeUserSession();
         if (!IsAlive(this)) return;
+        if (!resumed)
+        {
+            UpdateUserNamePanel(string.IsNullOrEmpty(Context.User.Name));
+            UpdateLoginInformation(false, keepStoredSession: true);
+        }
         await Show();
     }
 
@@ -363,6 +372,8 @@ public class AccountUIManager : UIManager
             }
         }
         var keyUser = isAuthorized && context.AuthorizationType == AuthorizationType.PrivateKey && context.UserPrivateKey.Length > 0;
+        // Drawn as bullets: the field is masked.
+        _editPrivateKeyInputField?.SetTextWithoutNotify(keyUser ? context.UserPrivateKey : "");
         _isNotEmptyPrivateKeyPanel?.SetActive(keyUser);
         _isEmptyPrivateKeyPanel?.SetActive(!keyUser);
     }
@@ -524,6 +535,7 @@ public class AccountUIManager : UIManager
         context.User.Address = "";
         context.UserPrivateKey = "";
         await UpdateAccountData();
+        if (IsAlive(this) && _connectedListenerOn is null) Handlers.Forget(SetupWalletConnect());
     }
 
     /// <summary>Stores the session and unloads the scene; a changed name is written first, and when that

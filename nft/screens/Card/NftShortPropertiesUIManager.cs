@@ -30,11 +30,6 @@ public class NftShortPropertiesUIManager : UIManager
 
     TextureLoader Loader => _textureLoader ??= new TextureLoader();
 
-    public override void Awake()
-    {
-        _textureLoader ??= new TextureLoader();
-    }
-
     public override Task Show()
     {
         _shortPropertiesCanvas?.SceneObject.SetActive(true);

@@ -34,7 +34,6 @@ public class RemoveTokenLinkConfirmUIManager : UIManager
 
     public override void Start()
     {
-        _textureLoader ??= new TextureLoader();
         _cacheArService ??= new CacheArService();
     }
 

@@ -37,7 +37,6 @@ public class TokenConfirmUIManager : UIManager
 
     public override void Start()
     {
-        _textureLoader ??= new TextureLoader();
         _cacheArService ??= new CacheArService();
     }
 

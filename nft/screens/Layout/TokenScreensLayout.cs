@@ -173,7 +173,7 @@ public static class TokenScreensLayout
         b._priceText = unit;
 
         var amount = UiBuilder.Image(c, "AmountGroup", UiTheme.Field, 28);
-        amount.RectTransform.TopBand(490, 140, 60, 60);
+        amount.RectTransform.TopBand(600, 140, 60, 60);
         ScreenParts.Line(amount.Transform, "Caption", "Copies", 0, 40, height: 140, left: 36, right: 500);
         var minus = ScreenParts.Secondary(amount.Transform, "Decrease", "\u2212", b.OnDecreasedButtonClick);
         minus.GetComponent<Image>()!.Color = UiTheme.Surface;
@@ -191,7 +191,7 @@ public static class TokenScreensLayout
         b._amountGroup = amount.SceneObject;
 
         var total = UiBuilder.Rect(c, "TotalGroup");
-        total.TopBand(660, 90, 60, 60);
+        total.TopBand(770, 90, 60, 60);
         ScreenParts.Line(total.Transform, "Caption", "Total", 0, 40, UiTheme.Muted, height: 90, left: 0, right: 400);
         var totalText = ScreenParts.Line(total.Transform, "Total", "", 0, 48, bold: true, height: 90, left: 300, right: 0);
         totalText.Alignment = TextAnchor.MiddleRight;
@@ -199,7 +199,7 @@ public static class TokenScreensLayout
         b._totalGroup = total.SceneObject;
 
         var balanceRow = UiBuilder.Rect(c, "BalanceRow");
-        balanceRow.TopBand(760, 90, 60, 60);
+        balanceRow.TopBand(480, 90, 60, 60);
         ScreenParts.Line(balanceRow.Transform, "Caption", "Your balance", 0, 40, UiTheme.Muted, height: 90, left: 0, right: 400);
         var balance = ScreenParts.Line(balanceRow.Transform, "Balance", "", 0, 44, height: 90, left: 300, right: 0);
         balance.Alignment = TextAnchor.MiddleRight;

@@ -78,7 +78,6 @@ public class PropertiesUIManager : UIManager
         _cacheNftService ??= new CacheNftService();
         _arMapper ??= new ArMapper();
         _nftMapper ??= new NftMapper();
-        _textureLoader ??= new TextureLoader();
     }
 
     public override async Task Show()
@@ -112,8 +111,9 @@ public class PropertiesUIManager : UIManager
         var token = ar?.Nft;
         if (_authorText is not null) _authorText.Text = token?.AuthorDisplayValue ?? "";
         if (_nameText is not null) _nameText.Text = token?.Name ?? "";
-        if (_descriptionText is not null) _descriptionText.Text = token?.Description ?? "";
-        if (_priceText is not null) _priceText.Text = ar?.PriceWithCurrencySmallerFont ?? Constants.NotForSale;
+        if (_descriptionText is not null)
+            _descriptionText.Text = string.IsNullOrEmpty(token?.Description) ? (token is null ? "" : "No description.") : token.Description;
+        PriceText.Set(_priceText, ar?.PriceWithCurrencySmallerFont ?? Constants.NotForSale);
         _publishedToggle?.SetIsOnWithoutNotify(ar?.Published ?? false);
         if (_remainingAmountText is not null)
             _remainingAmountText.Text = (_remaining?.ToString() ?? "?") + "/" + (token?.TotalAmount ?? 0);
@@ -143,7 +143,7 @@ public class PropertiesUIManager : UIManager
         _isNotOwnerBody?.SetActive(token is not null && !isOwner);
         if (isOwner)
         {
-            if (_pricePlaceholder is not null) _pricePlaceholder.Text = Ar!.PriceWithCurrencySmallerFont;
+            PriceText.Set(_pricePlaceholder, Ar!.PriceWithCurrencySmallerFont);
             if (_ownerText is not null) _ownerText.Text = "You";
         }
         else
@@ -362,7 +362,7 @@ public class PropertiesUIManager : UIManager
         else Context.OperationStatus = OperationStatus.Updated;
         if (_toggleAnimator is { } animator && animator.SceneObject.ActiveInHierarchy)
             animator.SetBool(Constants.ToggleAnimatorToggleParameter, toggle.IsOn);
-        if (_priceText is not null) _priceText.Text = ar.PriceWithCurrencySmallerFont;
+        PriceText.Set(_priceText, ar.PriceWithCurrencySmallerFont);
     }
 
     LoadingPanelManager RequireLoadingPanel() =>

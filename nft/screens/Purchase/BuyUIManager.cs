@@ -60,7 +60,6 @@ public class BuyUIManager : UIManager
     {
         _cacheNftService ??= new CacheNftService();
         _cacheArService ??= new CacheArService();
-        _textureLoader ??= new TextureLoader();
         _arMapper ??= new ArMapper();
         _nftMapper ??= new NftMapper();
     }

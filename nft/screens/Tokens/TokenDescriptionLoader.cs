@@ -20,8 +20,6 @@ public class TokenDescriptionLoader : Component
 
     TextureLoader Loader => _textureLoader ??= new TextureLoader();
 
-    public override void Awake() => _textureLoader ??= new TextureLoader();
-
     public void FillTokenDescription(string authorText, string nameText, string imagePath, string imageTimestamp)
     {
         TokenThumbnail.Load(this, Loader, imagePath, imageTimestamp, Image, ImageParent, MaxImageWidth);

@@ -99,4 +99,25 @@ public sealed class ButtonImageLoaderTests : PlacementTest
         Assert.StartsWith("ERROR\nNo image from http://127.0.0.1:9/missing.png", card.preloader!.loading!.Text, StringComparison.Ordinal);
         Assert.True(SceneObject.IsAlive(card.preloader.SceneObject));
     }
+
+    [Fact]
+    public void A_picture_replaced_in_the_cache_stays_on_the_cards_that_show_it_until_the_last_one_goes()
+    {
+        var a = NewCard(Vector3.One, 10, 10);
+        var b = NewCard(Vector3.One, 10, 10);
+        a.Load(Url, null);
+        b.Load(Url, null);
+        Loop.StepFrames(3, 0.02);
+        var picture = a.ButtonImage!.Texture!;
+        Assert.Same(picture, b.ButtonImage!.Texture);
+
+        // A newer version of the picture takes its place in the cache.
+        Assert.True(cache.TryUpdate(TextureLoader.CacheFileName(Url, null), new Texture2D(4, 4)));
+        Assert.False(picture.IsDisposed);
+
+        SceneObject.DestroyImmediate(a.SceneObject);
+        Assert.False(picture.IsDisposed);
+        SceneObject.DestroyImmediate(b.SceneObject);
+        Assert.True(picture.IsDisposed);
+    }
 }

@@ -115,6 +115,32 @@ public class TextureLoaderTests(ImageServer images) : NftTest, IClassFixture<Ima
     }
 
     [Fact]
+    public void Loads_of_one_picture_at_once_share_one_download_and_one_texture_even_when_the_first_goes_away()
+    {
+        var url = images.Url("/img/shared.png");
+        var cache = new TextureCache();
+        var shown = new List<Texture2D>();
+        var done = 0;
+        var first = NewObject("first card").AddComponent<Host>();
+        var others = NewObject("other cards").AddComponent<Host>();
+        var abandoned = first.StartRoutine(new TextureLoader(CacheFolder, cache).DownloadImage(url, shown.Add, "3", () => done++));
+        for (int i = 0; i < 5; i++) others.StartRoutine(new TextureLoader(CacheFolder, cache).DownloadImage(url, shown.Add, "3", () => done++));
+        // The card that started the download is gone before it ends; the others still get the picture.
+        first.StopRoutine(abandoned);
+
+        Assert.True(Loop.StepUntil(() => done == 5, 10, realTime: true));
+        Assert.Equal(1, RequestsFor(url));
+        Assert.Equal(5, shown.Count);
+        Assert.Single(shown.Distinct());
+
+        // Once it is in, the next card finds it in memory.
+        var (later, ok) = Load(new TextureLoader(CacheFolder, cache), url, "3");
+        Assert.True(ok);
+        Assert.Equal(1, RequestsFor(url));
+        Assert.Equal((8, 4), (later!.Width, later.Height));
+    }
+
+    [Fact]
     public void Failures_are_logged_and_end_without_success()
     {
         var loader = new TextureLoader(CacheFolder, new TextureCache());

@@ -68,6 +68,9 @@ public abstract class AccountSceneTest : ScreensTest, IAsyncLifetime
 
     public virtual async Task DisposeAsync() => await Server.DisposeAsync();
 
+    /// <summary>Where the configuration comes from; the fixture server unless a test has its own.</summary>
+    protected virtual string ConfigUrl => Server.BaseUrl;
+
     public override void Dispose()
     {
         WalletConnection.Instance = null;
@@ -95,7 +98,7 @@ public abstract class AccountSceneTest : ScreensTest, IAsyncLifetime
         Client = new WalletClient(Wallet);
         WalletConnection.Instance = Client;
         BuildSettings.Override(NftAppParameters.CachedUrlSetting, Server.BaseUrl);
-        Context(Server.BaseUrl);
+        Context(ConfigUrl);
         StepUntil(() => Ctx.BlockchainConfiguration is not null, "The configuration did not arrive.");
         Assert.True(NftSceneOpener.LoadAccountSceneWithCheck(loadedArIds ?? []));
         AccountUIManager? screen = null;

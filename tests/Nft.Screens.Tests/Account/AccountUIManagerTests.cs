@@ -183,18 +183,40 @@ public sealed class AccountUIManagerTests : AccountSceneTest
     }
 
     [Fact]
-    public void A_wallet_that_approves_signs_in_as_a_new_user_without_the_previous_name()
+    public void A_key_session_asks_no_wallet_and_a_wallet_session_signs_in_without_the_previous_name()
     {
         StoreKeySession();
+        Wallet = new ScriptedWallet(WalletKey);
+        var screen = Open();
+        Assert.Empty(Wallet.Proposals);
+        Assert.Equal("Bob", Ctx.User.Name);
+
+        var session = Run(() => Client.Connect(ChainId));
+        Run(() => screen.OnWalletConnected(session));
+
+        Assert.Equal((AuthorizationType.WalletConnect, Wallet.Address, ""), (Ctx.AuthorizationType, Ctx.User.Address, Ctx.UserPrivateKey));
+        Assert.Equal("", Names[Wallet.Address.ToLowerInvariant()] ?? "");
+        Assert.Equal("", Ctx.User.Name);
+    }
+
+    [Fact]
+    public void Without_a_session_the_code_asks_the_wallet_and_its_approval_signs_in()
+    {
         Wallet = new ScriptedWallet(WalletKey);
         var screen = Open();
         StepUntil(() => Ctx.AuthorizationType == AuthorizationType.WalletConnect && Names.ContainsKey(Wallet.Address.ToLowerInvariant()),
             "The approved session did not sign in.");
 
-        Assert.Equal(Wallet.Address, Ctx.User.Address);
-        Assert.Equal("", Names[Wallet.Address.ToLowerInvariant()] ?? "");
-        Assert.Equal("", Ctx.UserPrivateKey);
         Assert.Equal(ChainId, Wallet.Proposals.Single().ChainId);
+        Assert.Equal(Wallet.Address, Ctx.User.Address);
+        Assert.Equal(Wallet.Name, Ctx.WalletApp ?? Wallet.Name);
+        Assert.True(screen._isNotAuthorizedGroup!.ActiveSelf, "no name yet, so not signed in");
+
+        // Signing out ends the session and asks the wallet again, so that the code can sign someone in.
+        screen.UpdateLoginInformation(true);
+        Run(screen.OnAccountQuit);
+        StepUntil(() => Wallet.Proposals.Count == 2, "No new request after the sign-out.");
+        Assert.NotEqual(Wallet.Proposals[0].Topic, Wallet.Proposals[1].Topic);
     }
 
     public static TheoryData<string[], int, string> BadSessions => new()

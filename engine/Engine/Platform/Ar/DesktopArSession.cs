@@ -118,12 +118,15 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
     public override bool TryAcquireLatestCpuImage([NotNullWhen(true)] out ArCpuImage? image)
     {
         image = null;
-        if (State == ArSessionState.None || CameraImageSource is null || !CameraImageSource.TryGetLatestFrame(out var f)) return false;
+        if (State == ArSessionState.None || !options.CameraCapture || CameraImageSource is null || !CameraImageSource.TryGetLatestFrame(out var f)) return false;
         image = new ArCpuImage(f.Width, f.Height, f.Rgba, f.CameraPose, f.Timestamp, f.Hold?.Acquire());
         return true;
     }
 
-    public override void RequestCameraImage() => CameraImageSource?.Request();
+    public override void RequestCameraImage()
+    {
+        if (options.CameraCapture) CameraImageSource?.Request();
+    }
 
     public override bool IsCameraImagePending => CameraImageSource?.IsPending ?? false;
 

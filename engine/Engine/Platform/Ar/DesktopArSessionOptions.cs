@@ -24,6 +24,8 @@ public sealed record DesktopArSessionOptions
     /// <summary>0: the street is read back into the camera image only when an image is asked for; N: also once
     /// every N frames.</summary>
     public int CaptureEveryFrames { get; init; }
+    /// <summary>False: the street is never read back and a localization gets no camera image (measurements).</summary>
+    public bool CameraCapture { get; init; } = true;
     /// <summary>Draw outlines round tracked pictures.</summary>
     public bool ShowTrackables { get; init; } = true;
     /// <summary>Draw the detected planes; off by default, since the ground plane covers much of the view when

@@ -1,0 +1,119 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+
+namespace Ovarek.Engine;
+
+/// <summary>Frame times of a run ("--stats"): the host opens a frame, marks the end of each of its phases and
+/// closes it; code anywhere may note what the frame is doing (a camera read-back, a localization). At the end
+/// the report gives the count, mean, p95 and p99 and the worst frame with its phases and notes.</summary>
+public sealed class FrameStats
+{
+    static FrameStats? active;
+
+    readonly List<float> milliseconds = [];
+    readonly List<(string phase, double ms)> phases = [];
+    readonly List<string> notes = [];
+    readonly Stopwatch watch = new();
+    double lastMark;
+    Worst? worst;
+    readonly Dictionary<string, (int frames, Worst worst)> byNote = new(StringComparer.Ordinal);
+    long frame;
+
+    sealed record Worst(long Frame, double Ms, double AtSeconds, string Scene, (string phase, double ms)[] Phases, string[] Notes);
+
+    /// <summary>Starts collecting; <see cref="Note"/> goes to this instance from now on.</summary>
+    public FrameStats() => active = this;
+
+    public int Count => milliseconds.Count;
+
+    /// <summary>Adds what the current frame is doing to the stats being collected; nothing when none are.</summary>
+    public static void Note(string what)
+    {
+        var stats = active;
+        if (stats is null) return;
+        lock (stats.notes)
+            if (!stats.notes.Contains(what)) stats.notes.Add(what);
+    }
+
+    public void BeginFrame()
+    {
+        phases.Clear();
+        watch.Restart();
+        lastMark = 0;
+    }
+
+    /// <summary>Ends a phase of the frame: the time since the previous mark goes to it.</summary>
+    public void Mark(string phase)
+    {
+        double now = watch.Elapsed.TotalMilliseconds;
+        phases.Add((phase, now - lastMark));
+        lastMark = now;
+    }
+
+    public void EndFrame(string scene, double atSeconds)
+    {
+        double ms = watch.Elapsed.TotalMilliseconds;
+        if (ms - lastMark > 0.0005) phases.Add(("other", ms - lastMark));
+        Add(ms, scene, atSeconds);
+    }
+
+    /// <summary>A whole frame at once (tests and tools that time frames themselves).</summary>
+    public void Add(double ms, string scene, double atSeconds)
+    {
+        frame++;
+        milliseconds.Add((float)ms);
+        string[] doing;
+        lock (notes)
+        {
+            doing = notes.ToArray();
+            notes.Clear();
+        }
+        Worst Now() => new(frame, ms, atSeconds, scene, phases.ToArray(), doing);
+        if (worst is null || ms > worst.Ms) worst = Now();
+        foreach (var note in doing)
+        {
+            var (frames, w) = byNote.TryGetValue(note, out var seen) ? seen : (0, null!);
+            byNote[note] = (frames + 1, w is null || ms > w.Ms ? Now() : w);
+        }
+        phases.Clear();
+    }
+
+    public double Mean => milliseconds.Count == 0 ? 0 : milliseconds.Average(m => (double)m);
+
+    /// <summary>The frame time that this share of frames (0..1) stays at or under (nearest rank).</summary>
+    public double Percentile(double share)
+    {
+        if (milliseconds.Count == 0) return 0;
+        var sorted = milliseconds.ToArray();
+        Array.Sort(sorted);
+        int rank = (int)Math.Ceiling(share * sorted.Length);
+        return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
+    }
+
+    public string Report()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.Append(c, $"frames: {Count}, mean {Mean:0.00} ms ({(Mean > 0 ? 1000 / Mean : 0):0.0} fps), p95 {Percentile(0.95):0.00} ms, p99 {Percentile(0.99):0.00} ms");
+        Describe(text, "worst", worst);
+        foreach (var (note, (frames, w)) in byNote.OrderBy(n => n.Key, StringComparer.Ordinal))
+            Describe(text, string.Create(c, $"worst of {frames} frames doing {note}"), w);
+        return text.ToString();
+    }
+
+    static void Describe(StringBuilder text, string title, Worst? w)
+    {
+        if (w is null) return;
+        var c = CultureInfo.InvariantCulture;
+        text.Append(c, $"\n{title}: frame {w.Frame}, {w.Ms:0.00} ms, at {w.AtSeconds:0.0} s in \"{w.Scene}\"");
+        if (w.Phases.Length > 0) text.Append(": ").AppendJoin(", ", w.Phases.Select(p => string.Create(c, $"{p.phase} {p.ms:0.00} ms")));
+        if (w.Notes.Length > 0) text.Append("; doing: ").AppendJoin(", ", w.Notes);
+    }
+
+    /// <summary>Stops collecting notes.</summary>
+    public void Stop()
+    {
+        if (active == this) active = null;
+    }
+}
