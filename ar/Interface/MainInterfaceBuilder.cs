@@ -311,15 +311,13 @@ public static class MainInterfaceBuilder
         DebugToggle(switches.Transform, ref y, "GeoPose request", client?.useOSCP ?? false, v => client?.SetOSCPusage(v));
         DebugToggle(switches.Transform, ref y, "ECEF", client?.ecef ?? false, v => client?.SetECEFusage(v));
         DebugToggle(switches.Transform, ref y, "Geodetic", client?.useGeopose ?? false, v => client?.SetGEOusage(v));
-        var planes = ui.GetComponent<PlaneManager>();
-        ui.planeOverlayToggle = DebugToggle(switches.Transform, ref y, "Planes", false, v => ui.SetPlaneOverlay(v));
+        ui.planeOverlayToggle = DebugToggle(switches.Transform, ref y, "Planes", ui.PlaneOverlay, ui.SetPlaneOverlay);
         var gph = ui.GetComponent<GetPlaceHoldersDev>();
         DebugToggle(switches.Transform, ref y, "Demo videos", gph?.videoDemosTurn ?? false, v => gph?.turnOffVideoDemos(v));
         DebugToggle(switches.Transform, ref y, "Place points", gph?.toShowPlaceHolders ?? false, v => gph?.turnOffPlaceHolders(v));
         DebugToggle(switches.Transform, ref y, "Labels", true, v => gph?.turnOffStickers(v));
         DebugToggle(switches.Transform, ref y, "Models", true, v => gph?.turnOffModels(v));
         DebugToggle(switches.Transform, ref y, "Nav meshes", true, v => gph?.turnOffNavMeshes(v));
-        _ = planes;
 
         panel.SceneObject.SetActive(false);
         canvas.SceneObject.SetActive(false);

@@ -15,13 +15,16 @@ public class WindowTests
 
     internal static Process StartProgram(IEnumerable<string> args, string? dataHome = null)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        // A test run in the background inherits an ignored SIGINT, which a program cannot undo; a terminal's
+        // Ctrl+C reaches a program that handles it the default way, so the program starts that way.
+        var psi = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(FreePorts()).Concat(args)) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "--default-signal=INT,TERM", "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(FreePorts()).Concat(args))
+            psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = dataHome ?? Path.Combine(Path.GetTempPath(), "ovarek-window-test-" + Guid.NewGuid().ToString("N"));
         return Process.Start(psi)!;
     }

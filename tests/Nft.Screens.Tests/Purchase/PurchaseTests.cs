@@ -125,6 +125,22 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
     }
 
     [Fact]
+    public void A_copy_count_the_service_does_not_give_is_unknown_and_bounds_the_amount_at_one()
+    {
+        SignIn(Carol);
+        Run(() => Ars.CreateArAsync(new() { Id = 9103, Published = true }));
+        Run(() => Ars.BindArToNftAsync(9103, Gallery, 1, false));
+        App.BlockchainService = new NftSdkApi.Scripts.NftApi.Blockchain.BlockchainService(Ovarek.Nft.Core.Tests.Support.DeadPort.Url);
+        var screens = Open(9103, ar => ar.Nft!.RemainingAmount = 4);
+
+        Assert.Equal("?/10", screens.Properties._remainingAmountText!.Text);
+        Run(screens.Buy.Show);
+        screens.Buy.OnIncreasedButtonClick();
+        Assert.Equal((1, 1), (screens.Buy.Amount, screens.Buy.MaximumAmount));
+        Assert.False(screens.Buy._increaseAmountButton!.Interactable);
+    }
+
+    [Fact]
     public void Cancel_closes_without_an_outcome()
     {
         SignIn(Bob);
