@@ -42,7 +42,8 @@ public sealed class DevStack : IAsyncDisposable
             new LocalizationStandInOptions { CameraPose = cameraPose, Port = ports.Localization, ContentBaseUrl = content }));
         await Try("Markers", "marker content stand-in", async () => await MarkersStandIn.StartAsync(new MarkersStandInOptions { Port = ports.Markers }));
         await Try("NftCache", "NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions { Port = ports.NftCache }));
-        await Try("ChainConfig", "blockchain configuration service", async () => await ChainConfigServer.StartAsync(new ChainConfigOptions { Port = ports.ChainConfig }));
+        var chainConfig = new ChainConfigOptions { Port = ports.ChainConfig };
+        await Try("ChainConfig", "blockchain configuration service", async () => await ChainConfigServer.StartAsync(chainConfig));
         await Try("Metadata", "NFT metadata service", async () => await MetadataStandIn.StartAsync(ports.Metadata,
             Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "metafiles")));
         if (withChain)
@@ -53,6 +54,9 @@ public sealed class DevStack : IAsyncDisposable
                 try
                 {
                     stack.chain = await LocalChain.StartAsync(ports.Chain);
+                    // The configuration names the chain that runs, on whatever port it got.
+                    chainConfig.DeployedConfigPath = ConfigDocument.WriteFor(stack.chain,
+                        Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "running-chain-config.json"));
                 }
                 catch (Exception e) { Console.Error.WriteLine($"devstack: local chain did not start: {e.Message}"); }
             });
