@@ -187,7 +187,12 @@ public class TokenPurchaseWindowTests
             Until(() => IsAccent(Pixel(Grab("purchase"), 470, 830)), 30, "the purchase screen did not open");
             Tap(397, 830);
             Until(() => Logged("Purchased successfully"), 120, "the purchase did not complete");
-            Until(() => !IsAccent(Pixel(Grab("after"), 470, 830)), 30, "the token screens did not close");
+            // The records are written before the loading panel goes; then the label reads them again.
+            Until(() => Logged("Is loading panel active: False"), 30, "the purchase screen did not finish");
+            int done = lines.Count;
+            Until(() => lines.Skip(done).Any(l => l.Contains("/ars/9002", StringComparison.Ordinal)), 30, "the label was not refreshed");
+            Thread.Sleep(500);
+            Grab("after");
 
             const string simple = "0xe78a0f7e598cc8b0bb87894b0f60dd2a88d6a8ab";
             using var http = new HttpClient();
