@@ -189,8 +189,8 @@ public class TokenPurchaseWindowTests
             Until(() => Logged("Purchased successfully"), 120, "the purchase did not complete");
             // The records are written before the loading panel goes; then the label reads them again.
             Until(() => Logged("Is loading panel active: False"), 30, "the purchase screen did not finish");
-            int done = lines.Count;
-            Until(() => lines.Skip(done).Any(l => l.Contains("/ars/9002", StringComparison.Ordinal)), 30, "the label was not refreshed");
+            Until(() => lines.SkipWhile(l => !l.Contains("Is loading panel active: False", StringComparison.Ordinal))
+                .Any(l => l.Contains("/ars/9002", StringComparison.Ordinal)), 30, "the label was not refreshed");
             Thread.Sleep(500);
             Grab("after");
 
