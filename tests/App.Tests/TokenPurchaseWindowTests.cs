@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Net.Http.Json;
+using Nethereum.Contracts;
+using Nethereum.Hex.HexConvertors.Extensions;
 using System.Text.Json.Nodes;
 using NftSdkApi.Scripts.Utils;
 using Ovarek.Engine;
@@ -162,10 +163,15 @@ public class TokenPurchaseWindowTests
         var call = new JsonObject
         {
             ["jsonrpc"] = "2.0", ["id"] = 1, ["method"] = "eth_call",
-            ["params"] = new JsonArray(new JsonObject { ["to"] = simple, ["data"] = "0x6352211e" + tokenId.ToString("x64") }, "latest"),
+            ["params"] = new JsonArray(new JsonObject
+            {
+                ["to"] = simple,
+                ["data"] = new Token.Contracts.Contracts.QV.ContractDefinition.GetNftOwnerFunction { Id = tokenId }.GetCallData().ToHex(prefix: true),
+            }, "latest"),
         };
         var answer = await http.PostAsync("http://127.0.0.1:8545", new StringContent(call.ToJsonString(), System.Text.Encoding.UTF8, "application/json"));
-        var result = JsonNode.Parse(await answer.Content.ReadAsStringAsync())!["result"]!.ToString();
+        var text = await answer.Content.ReadAsStringAsync();
+        var result = JsonNode.Parse(text)?["result"]?.ToString() ?? throw new InvalidOperationException("The node answered: " + text);
         return "0x" + result[^40..];
     }
 
