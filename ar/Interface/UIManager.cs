@@ -164,7 +164,12 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             awaitingLocate = false;
             localizeProgress?.SetActive(false);
         }
-        if (notLocalizedForSomeTime is { ActiveSelf: true }) SetText(notLocalizedReason, NotLocalizedReason());
+        if (notLocalizedForSomeTime is { ActiveSelf: true })
+        {
+            SetText(notLocalizedReason, NotLocalizedReason());
+            // The failure is what the user must read now; the welcome would cover it.
+            introMessagePanel?.SetActive(false);
+        }
     }
 
     /// <summary>The debug view of the planes that the AR session detects (off unless asked for).</summary>

@@ -239,6 +239,7 @@ public class UIManagerTests : InterfaceTest
         Steps(1);
         Assert.True(Ui.notLocalizedForSomeTime!.ActiveSelf);
         Assert.Contains(reason, Ui.notLocalizedReason!.Text);
+        Assert.False(Ui.introMessagePanel!.ActiveSelf);
     }
 
     [Theory]
