@@ -122,6 +122,16 @@ public sealed class AuthoringFlowTests : AuthoringTest
     }
 
     [Fact]
+    public void A_binding_the_cache_service_refuses_is_told_and_the_record_stays_unbound()
+    {
+        var save = SaveAt(new Vector3(0, 1, 5), token: 99);
+        Await(() => Authoring.Statuses.Contains(AddModel.NotBoundText), "told");
+        Assert.Equal(ObjectSaveOutcome.Created, save.Outcome);
+        Assert.Null(BoundToken(save.ArId));
+        Assert.Contains(Logs.Messages, m => m.StartsWith("Unable to link token to a NFT.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Deleting_removes_the_object_from_the_scene_and_the_server()
     {
         var save = SaveAt(new Vector3(0, 1, 5));
