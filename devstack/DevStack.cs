@@ -15,6 +15,8 @@ public sealed class DevStack : IAsyncDisposable
     public const int ChainPort = 8545;
     Task? chainStart;
     LocalChain? chain;
+    // Quitting while the chain still starts ends its start at once instead of waiting for it.
+    readonly CancellationTokenSource quitting = new();
 
     readonly Dictionary<string, string> urls = new(StringComparer.OrdinalIgnoreCase);
 
@@ -30,22 +32,31 @@ public sealed class DevStack : IAsyncDisposable
             try
             {
                 var standIn = await start();
-                stack.running.Add(standIn);
-                stack.urls[name] = standIn.BaseUrl;
+                lock (stack.running)
+                {
+                    stack.running.Add(standIn);
+                    stack.urls[name] = standIn.BaseUrl;
+                }
             }
             catch (Exception e) { Console.Error.WriteLine($"devstack: {what} did not start: {e.Message}"); }
         }
-        // The localization answers point at the content server, so it goes first.
-        await Try("Content", "content server", async () => await ContentStandIn.StartAsync(port: ports.Content));
-        var content = stack.urls.TryGetValue("Content", out var c) ? c + ContentStandIn.RequestPath : LocalizationStandInOptions.DefaultContentBaseUrl;
-        await Try("Localization", "localization stand-in", async () => await LocalizationStandIn.StartAsync(
-            new LocalizationStandInOptions { CameraPose = cameraPose, Port = ports.Localization, ContentBaseUrl = content }));
-        await Try("Markers", "marker content stand-in", async () => await MarkersStandIn.StartAsync(new MarkersStandInOptions { Port = ports.Markers }));
-        await Try("NftCache", "NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions { Port = ports.NftCache }));
         var chainConfig = new ChainConfigOptions { Port = ports.ChainConfig };
-        await Try("ChainConfig", "blockchain configuration service", async () => await ChainConfigServer.StartAsync(chainConfig));
-        await Try("Metadata", "NFT metadata service", async () => await MetadataStandIn.StartAsync(ports.Metadata,
-            Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "metafiles")));
+        // They start side by side; only the localization stand-in waits, since its answers point at the content server.
+        async Task ContentThenLocalization()
+        {
+            await Try("Content", "content server", async () => await ContentStandIn.StartAsync(port: ports.Content));
+            string content;
+            lock (stack.running) content = stack.urls.TryGetValue("Content", out var c) ? c + ContentStandIn.RequestPath : LocalizationStandInOptions.DefaultContentBaseUrl;
+            await Try("Localization", "localization stand-in", async () => await LocalizationStandIn.StartAsync(
+                new LocalizationStandInOptions { CameraPose = cameraPose, Port = ports.Localization, ContentBaseUrl = content }));
+        }
+        await Task.WhenAll(
+            ContentThenLocalization(),
+            Try("Markers", "marker content stand-in", async () => await MarkersStandIn.StartAsync(new MarkersStandInOptions { Port = ports.Markers })),
+            Try("NftCache", "NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions { Port = ports.NftCache })),
+            Try("ChainConfig", "blockchain configuration service", async () => await ChainConfigServer.StartAsync(chainConfig)),
+            Try("Metadata", "NFT metadata service", async () => await MetadataStandIn.StartAsync(ports.Metadata,
+                Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "metafiles"))));
         if (withChain)
         {
             // The chain needs node and a first npm install; the rest of the demo does not wait for it.
@@ -53,11 +64,12 @@ public sealed class DevStack : IAsyncDisposable
             {
                 try
                 {
-                    stack.chain = await LocalChain.StartAsync(ports.Chain);
+                    stack.chain = await LocalChain.StartAsync(ports.Chain, cancel: stack.quitting.Token);
                     // The configuration names the chain that runs, on whatever port it got.
                     chainConfig.DeployedConfigPath = ConfigDocument.WriteFor(stack.chain,
                         Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "running-chain-config.json"));
                 }
+                catch (OperationCanceledException) when (stack.quitting.IsCancellationRequested) { }
                 catch (Exception e) { Console.Error.WriteLine($"devstack: local chain did not start: {e.Message}"); }
             });
         }
@@ -66,8 +78,10 @@ public sealed class DevStack : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        await quitting.CancelAsync();
         if (chainStart is not null) await chainStart;
         chain?.Dispose();
+        quitting.Dispose();
         foreach (var r in Enumerable.Reverse(running))
         {
             try { await r.DisposeAsync(); }

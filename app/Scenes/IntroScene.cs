@@ -28,7 +28,9 @@ public static class IntroScene
         line.Wrap = true;
         Centre(line.RectTransform, new Vector2(880, 160), 60);
 
-        var action = new SceneObject("StartAction").AddComponent<StartAction>();
+        var actionObject = new SceneObject("StartAction");
+        actionObject.AddComponent<Ovarek.Ar.SkipIntro>();
+        var action = actionObject.AddComponent<StartAction>();
         var start = UiBuilder.Button(canvas.Transform, "StartButton", "Start", action.Go);
         Centre(start.RectTransform, new Vector2(560, 150), -200);
 
@@ -57,7 +59,7 @@ public static class IntroScene
         {
             if (loading) return;
             loading = true;
-            SceneManager.LoadScene(SceneNames.MainIndex);
+            GetComponent<Ovarek.Ar.SkipIntro>()?.LoadMainScene();
         }
     }
 }

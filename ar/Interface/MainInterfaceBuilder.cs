@@ -199,7 +199,7 @@ public static class MainInterfaceBuilder
     {
         // Under the status line, clear of the street ahead, so the first view still shows the place.
         var panel = UiBuilder.Image(root, "Intro Message", UiTheme.Surface, 36);
-        panel.RectTransform.TopBand(420, 480, 40, 40);
+        panel.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -420), new Vector2(1000, 480));
         Title(panel.Transform, "Welcome", "Benvenuto", 56);
         Body(panel.Transform,
             "Point the camera at the street and tap Locate. What is anchored here appears where it belongs; tap a label to read about it.",
@@ -250,6 +250,8 @@ public static class MainInterfaceBuilder
             ui.debugPanel?.SetActive(v);
         });
 
+        var refresh = Button(panel.Transform, "Refresh Tokens", "Refresh token objects", "Aggiorna oggetti token", ui.UpdateNftObjects, UiTheme.Field, UiTheme.Text);
+        refresh.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 210), new Vector2(900, 120));
         var clear = Button(panel.Transform, "Clear Cache", "Clear cache", "Svuota cache", ui.ClearCache, UiTheme.Field, UiTheme.Text);
         clear.RectTransform.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(50, 50), new Vector2(430, 130));
         var servers = Button(panel.Transform, "Servers Button", "Servers…", "Server…", null);
@@ -309,15 +311,13 @@ public static class MainInterfaceBuilder
         DebugToggle(switches.Transform, ref y, "GeoPose request", client?.useOSCP ?? false, v => client?.SetOSCPusage(v));
         DebugToggle(switches.Transform, ref y, "ECEF", client?.ecef ?? false, v => client?.SetECEFusage(v));
         DebugToggle(switches.Transform, ref y, "Geodetic", client?.useGeopose ?? false, v => client?.SetGEOusage(v));
-        var planes = ui.GetComponent<PlaneManager>();
-        ui.planeOverlayToggle = DebugToggle(switches.Transform, ref y, "Planes", false, v => ui.SetPlaneOverlay(v));
+        ui.planeOverlayToggle = DebugToggle(switches.Transform, ref y, "Planes", ui.PlaneOverlay, ui.SetPlaneOverlay);
         var gph = ui.GetComponent<GetPlaceHoldersDev>();
         DebugToggle(switches.Transform, ref y, "Demo videos", gph?.videoDemosTurn ?? false, v => gph?.turnOffVideoDemos(v));
         DebugToggle(switches.Transform, ref y, "Place points", gph?.toShowPlaceHolders ?? false, v => gph?.turnOffPlaceHolders(v));
         DebugToggle(switches.Transform, ref y, "Labels", true, v => gph?.turnOffStickers(v));
         DebugToggle(switches.Transform, ref y, "Models", true, v => gph?.turnOffModels(v));
         DebugToggle(switches.Transform, ref y, "Nav meshes", true, v => gph?.turnOffNavMeshes(v));
-        _ = planes;
 
         panel.SceneObject.SetActive(false);
         canvas.SceneObject.SetActive(false);

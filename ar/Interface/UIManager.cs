@@ -60,8 +60,6 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public Button? accountButton;
     public Button? serversButton;
     public Toggle? planeOverlayToggle;
-    /// <summary>Draws the planes that the AR session detects; off unless the debug panel asks for them.</summary>
-    public bool planeOverlay;
 
     public bool sliderOn;
     public bool videoLookAtUser { get; set; }
@@ -166,25 +164,20 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             awaitingLocate = false;
             localizeProgress?.SetActive(false);
         }
-        if (notLocalizedForSomeTime is { ActiveSelf: true }) SetText(notLocalizedReason, NotLocalizedReason());
-        ShowPlanes();
+        if (notLocalizedForSomeTime is { ActiveSelf: true })
+        {
+            SetText(notLocalizedReason, NotLocalizedReason());
+            // The failure is what the user must read now; the welcome would cover it.
+            introMessagePanel?.SetActive(false);
+        }
     }
+
+    /// <summary>The debug view of the planes that the AR session detects (off unless asked for).</summary>
+    public bool PlaneOverlay => ArPlatform.Session is DesktopArSession { ShowPlanes: true };
 
     public void SetPlaneOverlay(bool value)
     {
-        planeOverlay = value;
-        ShowPlanes();
-    }
-
-    // Planes come and go with detection, so each frame's planes get the switch.
-    void ShowPlanes()
-    {
-        foreach (var plane in ArPlatform.Session.Planes)
-        {
-            if (!Component.IsAlive(plane)) continue;
-            foreach (var r in plane.SceneObject.GetComponentsInChildren<Renderer>(includeInactive: true))
-                if (r.Enabled != planeOverlay) r.Enabled = planeOverlay;
-        }
+        if (ArPlatform.Session is DesktopArSession desktop) desktop.ShowPlanes = value;
     }
 
     /// <summary>The locate control: starts a localization now.</summary>

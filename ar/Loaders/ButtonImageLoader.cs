@@ -52,7 +52,8 @@ public sealed class ButtonImageLoader : Loader
         AssetPath = url;
         ButtonImage?.SceneObject.SetActive(true);
         // The image folder may only be known once the token context exists, so the loader is made on first use.
-        textureLoader ??= NftAppParameters.Instance is null ? new TextureLoader(NftAppParameters.CachePath ?? FallbackFolder, FallbackCache) : new TextureLoader();
+        // Until the context has its memory cache, the cards share the fallback one, so that they share downloads too.
+        textureLoader ??= NftAppParameters.Instance?.TextureCache is null ? new TextureLoader(NftAppParameters.CachePath ?? FallbackFolder, FallbackCache) : new TextureLoader();
         if (running is not null) StopRoutine(running);
         running = StartRoutine(Download(url, imageTimestamp));
     }

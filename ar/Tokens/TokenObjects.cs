@@ -12,12 +12,10 @@ public sealed class TokenObjects : ITokenObjects
 {
     public const string VideoExtension = ".mp4";
 
-    /// <summary>Called before a new reconstruction's objects are built.</summary>
-    public event Action? Preparing;
-
     public void PrepareTokens()
     {
-        Preparing?.Invoke();
+        // The account scene's location removal takes the objects of the newest reconstruction out of the view.
+        RemoveLocationUIManager.ARRemover = new ArRemover();
         if (MarkerManager.Instance is not { } markers) return;
         var ids = OvarekAPIDev.Instance?.GetLoadedNFTStickersIds().ToList() ?? [];
         if (ids.Count == 0) return;
@@ -78,6 +76,7 @@ public sealed class TokenObjects : ITokenObjects
                 return;
         }
         if (label is not null) enabler.MakeClickable(label, loader, handler, modelManager);
+        Log.Info($"Token object {id}: {(token is null ? "no token record" : label is null ? "no label" : "label")}");
     }
 
     /// <summary>The first object named as a loaded model in the hierarchy, parents first.</summary>

@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ovarek.Devstack.ChainConfig;
 
 namespace Ovarek.Devstack;
 
@@ -10,6 +12,9 @@ public sealed class LocalChain : IDisposable
     public sealed record ChainAccount(int Index, string Address, string PrivateKey);
 
     readonly Process process;
+    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    readonly SemaphoreSlim resetGate = new(1, 1);
+    string? seeded;
 
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}";
@@ -72,7 +77,7 @@ public sealed class LocalChain : IDisposable
 
     /// <summary>Starts the chain on the given port (0: a free one) and returns once the contracts are deployed
     /// and seeded. <paramref name="writeConfig"/> rewrites deployed-config.json and seed.json.</summary>
-    public static async Task<LocalChain> StartAsync(int port = 0, bool writeConfig = false, TimeSpan? timeout = null)
+    public static async Task<LocalChain> StartAsync(int port = 0, bool writeConfig = false, TimeSpan? timeout = null, CancellationToken cancel = default)
     {
         var dir = FindChainDirectory();
         EnsureInstalled(dir);
@@ -94,7 +99,8 @@ public sealed class LocalChain : IDisposable
         process.BeginErrorReadLine();
         try
         {
-            using var cts = new CancellationTokenSource(timeout ?? TimeSpan.FromMinutes(2));
+            using var cts = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            cts.CancelAfter(timeout ?? TimeSpan.FromMinutes(2));
             while (true)
             {
                 var line = await process.StandardOutput.ReadLineAsync(cts.Token);
@@ -105,7 +111,9 @@ public sealed class LocalChain : IDisposable
                 }
                 if (!line.StartsWith("READY ", StringComparison.Ordinal)) continue;
                 using var doc = JsonDocument.Parse(line["READY ".Length..]);
-                return new LocalChain(process, doc.RootElement.Clone());
+                var chain = new LocalChain(process, doc.RootElement.Clone());
+                chain.seeded = await chain.SnapshotAsync().ConfigureAwait(false);
+                return chain;
             }
         }
         catch
@@ -114,6 +122,29 @@ public sealed class LocalChain : IDisposable
             throw;
         }
     }
+
+    /// <summary>Takes the chain back to the state it had once deployed and seeded, so that a token one test
+    /// listed or bought is not already listed or sold for the next.</summary>
+    public async Task ResetAsync()
+    {
+        await resetGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var node = new ChainNode(Http, Url);
+            // A revert consumes its snapshot: a new one keeps the seeded state for the next reset.
+            if (await node.CallAsync("evm_revert", seeded).ConfigureAwait(false) is not JsonValue reverted || !reverted.GetValue<bool>())
+                throw new InvalidOperationException("The local chain did not go back to its seeded state.");
+            seeded = await SnapshotAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            resetGate.Release();
+        }
+    }
+
+    async Task<string> SnapshotAsync() =>
+        (await new ChainNode(Http, Url).CallAsync("evm_snapshot").ConfigureAwait(false))?.GetValue<string>()
+        ?? throw new InvalidOperationException("The local chain took no snapshot.");
 
     public void Dispose() => Stop(process);
 

@@ -135,6 +135,7 @@ public class NftSceneOpener
     /// <summary>Calls the handler operation for the outcome, then drops every hand-back listener.</summary>
     public void Handle(int arId, OperationStatus status, IExitHandler? handler)
     {
+        Log.Info($"[NftSceneOpener] Hand-back of {arId}: {status}");
         try
         {
             if (handler is null) return;

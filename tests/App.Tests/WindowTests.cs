@@ -13,22 +13,27 @@ public class WindowTests
     internal static IEnumerable<string> FreePorts() =>
         Devstack.DevStackPorts.Names.SelectMany(n => new[] { "--set", $"{DevstackSettings.PortPrefix}{n}=0" });
 
-    internal static Process StartProgram(IEnumerable<string> args)
+    internal static Process StartProgram(IEnumerable<string> args, string? dataHome = null)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        // A test run in the background inherits an ignored SIGINT, which a program cannot undo; a terminal's
+        // Ctrl+C reaches a program that handles it the default way, so the program starts that way.
+        var psi = new ProcessStartInfo("env")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(FreePorts()).Concat(args)) psi.ArgumentList.Add(a);
-        psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "ovarek-window-test-" + Guid.NewGuid().ToString("N"));
+        foreach (var a in new[] { "--default-signal=INT,TERM", "xvfb-run", "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(FreePorts()).Concat(args))
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_DATA_HOME"] = dataHome ?? Path.Combine(Path.GetTempPath(), "ovarek-window-test-" + Guid.NewGuid().ToString("N"));
         return Process.Start(psi)!;
     }
 
-    internal static (int exitCode, string output) RunProgram(params string[] args)
+    internal static (int exitCode, string output) RunProgram(params string[] args) => RunProgramIn(null, args);
+
+    internal static (int exitCode, string output) RunProgramIn(string? dataHome, params string[] args)
     {
-        using var p = StartProgram(args);
+        using var p = StartProgram(args, dataHome);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(120_000))

@@ -80,7 +80,13 @@ public sealed class TextureLoader
 
         // Every card that shows the same picture waits for one download and one decode.
         var inFlight = InFlight.GetValue(_textureCache, _ => new Dictionary<string, Task<Fetched>>(StringComparer.Ordinal));
-        if (inFlight.TryGetValue(cachedFileName, out var shared) && !shared.IsCompleted)
+        // A download that ended but whose first load has not taken it yet counts too, unless it failed.
+        if (inFlight.TryGetValue(cachedFileName, out var shared) && shared.IsCompleted && !(shared.IsCompletedSuccessfully && CompletedTask.ResultOf(shared).Texture is not null))
+        {
+            inFlight.Remove(cachedFileName);
+            shared = null;
+        }
+        if (shared is not null)
         {
             yield return new WaitForTask(shared);
             if (shared.IsCompletedSuccessfully && CompletedTask.ResultOf(shared).Texture is { IsDisposed: false } sharedTexture)

@@ -46,10 +46,10 @@ public sealed class MarkerLoader : Component
         var loader = root.SceneObject.AddComponent<MarkerLoader>();
         var card = UiBuilder.Panel(root.Transform, "Card", new Color(1, 1, 1, 0.94f), 36);
         card.RaycastTarget = false;
-        loader._nameText = Line(card.Transform, "Name", 62, 20, 84, UiTheme.Text, bold: true);
-        loader._authorText = Line(card.Transform, "Author", 40, 108, 56, UiTheme.Muted);
-        loader._ownerText = Line(card.Transform, "Owner", 40, 166, 56, UiTheme.Muted);
-        loader._priceText = Line(card.Transform, "Price", 48, 226, 62, UiTheme.Accent, bold: true);
+        loader._nameText = Line(card.Transform, "Name", 64, 16, 84, UiTheme.Text, bold: true);
+        loader._authorText = Line(card.Transform, "Author", 46, 102, 60, UiTheme.Text);
+        loader._ownerText = Line(card.Transform, "Owner", 46, 162, 60, UiTheme.Text);
+        loader._priceText = Line(card.Transform, "Price", 52, 224, 64, new Color(0.05f, 0.45f, 0.45f), bold: true);
         return loader;
     }
 

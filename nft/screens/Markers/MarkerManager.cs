@@ -25,6 +25,7 @@ public sealed class MarkerManager : Component
     readonly ConcurrentDictionary<int, SceneObject> _markers = new();
     readonly ConcurrentDictionary<int, SceneObject> _markerParents = new();
     SceneObject? _closestMarker;
+    int? _closestId, _foundId;
     float _nextInvokeTimeStamp;
     CacheArService? _cachedArService;
     IArMapper _arMapper = new ArMapper();
@@ -36,10 +37,10 @@ public sealed class MarkerManager : Component
     public SceneObject? _markerTemplate;
     /// <summary>Metres between an image's top edge and its label; metres per label unit over images.</summary>
     public float _yOffset = 0.08f;
-    public float _scaleMultiplier = 0.0016f;
+    public float _scaleMultiplier = 0.0028f;
     /// <summary>Over videos and models: the gap in heights of the object, and metres per label unit.</summary>
     public float _y3DOffset = 0.1f;
-    public float _scale3DMultiplier = 0.0016f;
+    public float _scale3DMultiplier = 0.0028f;
     /// <summary>Labels whose screen point lies closer than this to the left or bottom edge count as off screen.</summary>
     public float _screenBorder = 0f;
 
@@ -229,7 +230,10 @@ public sealed class MarkerManager : Component
 
     /// <summary>Shows object and label only while a user is signed in, the token is on the selected network, and
     /// the object is published or owned by that user; gallery tokens on the selected network are left alone.</summary>
-    public void UpdateSingleMarkerVisibility(ArObject ar, SceneObject parent, SceneObject marker)
+    public void UpdateSingleMarkerVisibility(ArObject ar, SceneObject parent, SceneObject marker) =>
+        ApplyVisibility(ar, parent, marker, NetworkText(), PreferenceUtils.PublicKey);
+
+    void ApplyVisibility(ArObject ar, SceneObject parent, SceneObject marker, string network, string? address)
     {
         if (ar.Nft is null)
         {
@@ -237,11 +241,8 @@ public sealed class MarkerManager : Component
             marker.SetActive(false);
             return;
         }
-        var network = NetworkText();
-        var contractNetwork = ar.Nft.Contract?.Network;
-        bool onNetwork = contractNetwork == network;
+        bool onNetwork = ar.Nft.Contract?.Network == network;
         if (onNetwork && _settingsFactory.CreateGallerySettings(ar.Nft).IsTokenAlwaysVisible) return;
-        var address = PreferenceUtils.PublicKey;
         bool visible = !string.IsNullOrEmpty(address) && onNetwork &&
                        (ar.Published || string.Equals(ar.Nft.Owner?.Address, address, StringComparison.CurrentCultureIgnoreCase));
         parent.SetActive(visible);
@@ -254,11 +255,14 @@ public sealed class MarkerManager : Component
     /// <summary>Applies the rule to every object that still has label data and a label.</summary>
     public void UpdateVisibility()
     {
+        // Read once: the network's text and the stored address are the same for every object.
+        var network = NetworkText();
+        var address = PreferenceUtils.PublicKey;
         foreach (var (id, parent) in _markerParents)
         {
             if (parent.IsDestroyed) continue;
             if (_markerInfos.TryGetValue(id, out var ar) && _markers.TryGetValue(id, out var label) && !label.IsDestroyed)
-                UpdateSingleMarkerVisibility(ar, parent, label);
+                ApplyVisibility(ar, parent, label, network, address);
         }
     }
 
@@ -272,6 +276,7 @@ public sealed class MarkerManager : Component
         _markers.TryRemove(arId, out _);
         _markerInfos.TryRemove(arId, out _);
         _closestMarker = null;
+        _closestId = null;
     }
 
     /// <summary>Destroys the object that carries the label.</summary>
@@ -309,6 +314,7 @@ public sealed class MarkerManager : Component
         closest.SetActive(true);
         if (closest.Transform.Parent is { } root) root.LookAt(camera.Transform.Position);
         _closestMarker = closest;
+        _closestId = _foundId;
     }
 
     /// <summary>The nearest label that may be seen and lies on screen; distances are compared at centimetres, so
@@ -317,21 +323,27 @@ public sealed class MarkerManager : Component
     {
         if (_closestMarker is null && _markers.IsEmpty) return null;
         // The previous one stays when none is on screen, unless it may no longer show at all.
-        SceneObject? best = _closestMarker is { } current && _markers.FirstOrDefault(m => m.Value == current) is { Value: not null } entry &&
-                            MayShow(entry.Key, current) ? current : null;
+        SceneObject? best = _closestMarker is { } current && _closestId is { } currentId &&
+                            _markers.TryGetValue(currentId, out var known) && known == current && MayShow(currentId, current) ? current : null;
         float bestDistance = float.MaxValue;
         var eye = camera.Transform.Position;
+        int? bestId = best is null ? null : _closestId;
         foreach (var (id, label) in _markers)
         {
             if (!MayShow(id, label)) continue;
-            if (!OnScreen(camera, label.Transform.Position)) continue;
-            float distance = Vector3.Distance(eye, label.Transform.Position);
+            // Every label that shows reads the right way round, not only the nearest one.
+            label.Transform.Parent?.LookAt(eye);
+            var at = label.Transform.Position;
+            if (!OnScreen(camera, at)) continue;
+            float distance = Vector3.Distance(eye, at);
             if (MathF.Round(distance, 2, MidpointRounding.ToEven) < MathF.Round(bestDistance, 2, MidpointRounding.ToEven))
             {
                 best = label;
+                bestId = id;
                 bestDistance = distance;
             }
         }
+        _foundId = bestId;
         return best;
     }
 
@@ -342,9 +354,9 @@ public sealed class MarkerManager : Component
         _markerParents.TryGetValue(id, out var parent) && !parent.IsDestroyed && parent.ActiveInHierarchy &&
         _markerInfos.TryGetValue(id, out var ar) && ar.Nft is not null;
 
-    bool OnScreen(Camera camera, Vector3 world)
-    {
-        var p = camera.WorldToScreenPoint(world);
-        return p.X >= _screenBorder && p.X <= camera.PixelWidth && p.Y >= _screenBorder && p.Y <= camera.PixelHeight && p.Z > 0;
-    }
+    bool OnScreen(Camera camera, Vector3 world) => IsOnScreen(camera, camera.WorldToScreenPoint(world));
+
+    /// <summary>Whether a screen point (pixels, depth) counts as on screen: from the border up to the edges, ahead.</summary>
+    internal bool IsOnScreen(Camera camera, Vector3 p) =>
+        p.X >= _screenBorder && p.X <= camera.PixelWidth && p.Y >= _screenBorder && p.Y <= camera.PixelHeight && p.Z > 0;
 }

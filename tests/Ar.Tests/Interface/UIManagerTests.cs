@@ -239,21 +239,21 @@ public class UIManagerTests : InterfaceTest
         Steps(1);
         Assert.True(Ui.notLocalizedForSomeTime!.ActiveSelf);
         Assert.Contains(reason, Ui.notLocalizedReason!.Text);
+        Assert.False(Ui.introMessagePanel!.ActiveSelf);
     }
 
-    [Fact]
-    public void The_plane_overlay_is_off_until_its_debug_switch_is_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_planes_switch_starts_as_the_session_draws_them_and_switches_them(bool shown)
     {
-        var session = new ScriptedArSession();
+        var session = new DesktopArSession(new DesktopArSessionOptions { ShowPlanes = shown });
         ArPlatform.Session = session;
         Start();
-        var plane = session.SetPlane("ground", new Pose(new(0, 0, 0), System.Numerics.Quaternion.Identity), new(4, 4));
-        var renderer = plane.SceneObject.AddComponent<MeshRenderer>();
-        Steps(1);
-        Assert.False(renderer.Enabled);
-        Named<Toggle>("Planes Toggle").IsOn = true;
-        Steps(1);
-        Assert.True(renderer.Enabled);
+        var toggle = Named<Toggle>("Planes Toggle");
+        Assert.Equal(shown, toggle.IsOn);
+        toggle.IsOn = !shown;
+        Assert.Equal(!shown, session.ShowPlanes);
     }
 
     [Theory]

@@ -129,6 +129,20 @@ public class TokenObjectTests : LocalizationLoopTest, IClassFixture<StandIns>
     }
 
     [Fact]
+    public void The_location_removal_takes_label_object_and_loaded_id_away()
+    {
+        var (model, _, _, _) = ImageObject(9001);
+        new ArRemover().Remove(9001);
+        Loop.Step(0.02);
+        Assert.True(model.IsDestroyed);
+        Assert.Null(markers.GetMarkerObject(9001));
+        Assert.Null(markers.GetMarkerById(9001));
+        Assert.DoesNotContain(9001, client.GetLoadedNFTStickersIds());
+        // Nothing is known of it any more: a second removal does nothing.
+        new ArRemover().Remove(9001);
+    }
+
+    [Fact]
     public void A_new_object_is_linked_only_when_its_record_is_created_and_bound()
     {
         var model = Track(new SceneObject("New Object"));

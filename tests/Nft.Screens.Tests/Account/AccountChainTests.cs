@@ -35,6 +35,7 @@ public sealed class AccountChainTests(LocalChainFixture fixture) : AccountSceneT
     public override async Task InitializeAsync()
     {
         await base.InitializeAsync();
+        await fixture.Chain.ResetAsync();
         var path = ConfigDocument.WriteFor(fixture.Chain, Path.Combine(Folder, "deployed-config.json"));
         config = await ChainConfigServer.StartAsync(new ChainConfigOptions { Port = 0, DeployedConfigPath = path, SeedPath = Path.Combine(Folder, "none.json") });
         facadeConfig = FacadeSettings.BlockchainServiceUrl;

@@ -59,6 +59,9 @@ public class MarkerManagerTests : ScreensTest
         return (parent, label);
     }
 
+    /// <summary>Moves a label by its root, as the manager keeps each label at its root's origin.</summary>
+    static void At(SceneObject? label, Vector3 position) => label!.Transform.Parent!.Position = position;
+
     public static TheoryData<string?, string, bool, string?, string, bool?> VisibilityCases => new()
     {
         // stored address, token network, published, owner, contract → object shown (null: left as it was)
@@ -96,33 +99,43 @@ public class MarkerManagerTests : ScreensTest
         var (_, second) = Placed(2, Token(2), Vector3.Zero);
         var (_, far) = Placed(3, Token(3), Vector3.Zero);
         // The labels sit in their own roots; put the labels themselves at the distances wanted.
-        first!.Transform.Position = new Vector3(0, 0, 2.004f);
-        second!.Transform.Position = new Vector3(0, 0, 2.001f);
-        far!.Transform.Position = new Vector3(0, 0, 6f);
+        At(first!, new Vector3(0, 0, 2.004f));
+        At(second!, new Vector3(0, 0, 2.001f));
+        At(far!, new Vector3(0, 0, 6f));
 
         Loop.Step(0.6);
         Assert.Same(first, markers.ClosestMarker);
 
         // Clearly nearer now: the nearest changes and the old one is hidden.
-        second.Transform.Position = new Vector3(0, 0, 1.5f);
+        At(second, new Vector3(0, 0, 1.5f));
         Loop.Step(0.6);
         Assert.Same(second, markers.ClosestMarker);
-        Assert.Equal((false, true), (first.ActiveSelf, second.ActiveSelf));
+        Assert.Equal((false, true), (first!.ActiveSelf, second!.ActiveSelf));
     }
 
     [Theory]
-    [InlineData(540f, true)]
-    [InlineData(541f, false)]
-    [InlineData(19f, false)]
-    [InlineData(20f, true)]
-    public void A_label_counts_as_on_screen_from_the_border_up_to_the_screen_edge(float screenX, bool onScreen)
+    [InlineData(540f, 480f, 5f, true)]
+    [InlineData(540.01f, 480f, 5f, false)]
+    [InlineData(19.99f, 480f, 5f, false)]
+    [InlineData(20f, 480f, 5f, true)]
+    [InlineData(270f, 960f, 5f, true)]
+    [InlineData(270f, 19f, 5f, false)]
+    [InlineData(270f, 480f, -1f, false)]
+    public void A_label_counts_as_on_screen_from_the_border_up_to_the_screen_edge(float x, float y, float depth, bool onScreen)
+    {
+        markers._screenBorder = 20;
+        Assert.Equal(onScreen, markers.IsOnScreen(camera, new Vector3(x, y, depth)));
+    }
+
+    [Fact]
+    public void A_label_beside_the_view_is_not_the_nearest_however_close()
     {
         PreferenceUtils.PublicKey = Alice;
-        markers._screenBorder = 20;
-        var (_, label) = Placed(1, Token(1), Vector3.Zero);
-        var at = camera.ScreenToWorldPoint(new Vector3(screenX, 480, 5));
-        label!.Transform.Position = at;
-        Assert.Equal(onScreen, markers.FindClosest(camera) == label);
+        var (_, beside) = Placed(1, Token(1), Vector3.Zero);
+        var (_, ahead) = Placed(2, Token(2), Vector3.Zero);
+        At(beside!, new Vector3(3, 0, 1));
+        At(ahead!, new Vector3(0, 0, 6));
+        Assert.Same(ahead, markers.FindClosest(camera));
     }
 
     [Fact]
@@ -132,20 +145,20 @@ public class MarkerManagerTests : ScreensTest
         var (hiddenParent, hidden) = Placed(1, Token(1), Vector3.Zero);
         var (goneParent, gone) = Placed(2, Token(2), Vector3.Zero);
         var (_, far) = Placed(3, Token(3), Vector3.Zero);
-        hidden!.Transform.Position = new Vector3(0, 0, 2);
-        gone!.Transform.Position = new Vector3(0, 0, 3);
-        far!.Transform.Position = new Vector3(0, 0, 8);
+        At(hidden!, new Vector3(0, 0, 2));
+        At(gone!, new Vector3(0, 0, 3));
+        At(far!, new Vector3(0, 0, 8));
 
         Loop.Step(0.6);
         Assert.Same(hidden, markers.ClosestMarker);
         // The rule hides the nearest object, and the next one is destroyed with its label.
-        markers.UpdateSingleMarkerVisibility(Token(1, network: "polygon"), hiddenParent, hidden);
+        markers.UpdateSingleMarkerVisibility(Token(1, network: "polygon"), hiddenParent, hidden!);
         SceneObject.Destroy(goneParent);
         Loop.Step(0.02);
-        Assert.True(gone.IsDestroyed);
+        Assert.True(gone!.IsDestroyed);
         Loop.Step(0.6);
         Assert.Same(far, markers.ClosestMarker);
-        Assert.True(far.ActiveSelf);
+        Assert.True(far!.ActiveSelf);
     }
 
     [Fact]
@@ -159,13 +172,13 @@ public class MarkerManagerTests : ScreensTest
         Assert.Null(Placed(2, null, Vector3.Zero).Label);
 
         var (other, label) = Placed(3, Token(3), Vector3.Zero);
-        label!.Transform.Position = new Vector3(0, 0, 4);
+        At(label!, new Vector3(0, 0, 4));
         markers.SetMarkerData(3, new ArObject { ArId = 3, Published = true });
         markers.UpdateVisibility();
         Loop.Step(0.6);
         Assert.Null(markers.ClosestMarker);
         Assert.True(other.ActiveSelf);
-        Assert.False(label.ActiveSelf);
+        Assert.False(label!.ActiveSelf);
     }
 
     [Fact]

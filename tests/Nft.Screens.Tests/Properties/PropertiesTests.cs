@@ -34,7 +34,9 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
         StepUntilClosed();
 
         Assert.Equal(new BigInteger(12), Run(() => App.TraderContractService!.GetPriceAsync(1, Simple)));
-        Assert.Equal([("PATCH", "/ars/9001"), ("PATCH", $"/contracts/{Simple}/nfts/1")], Writes.Select(w => (w.Method, w.Target)));
+        // The two records are written side by side, so they may arrive in either order.
+        Assert.Equal([("PATCH", "/ars/9001"), ("PATCH", $"/contracts/{Simple}/nfts/1")],
+            Writes.Select(w => (w.Method, w.Target)).OrderBy(w => w.Target, StringComparer.Ordinal));
         Assert.Equal("12", Run(() => Nfts.GetNftAsync(Simple, 1))!.Price);
         Assert.True(Run(() => Ars.GetArAsync(9001))!.Published);
         Assert.Equal([(9001, OperationStatus.Updated)], HandBacks);

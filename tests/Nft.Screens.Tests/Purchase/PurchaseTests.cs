@@ -92,7 +92,10 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.Empty(Writes);
         Assert.Single(HandBacks);
         Assert.True(Logs.Contains(LogLevel.Error, "Transaction was not completed."), why);
-        Assert.Contains(why == "unsent" ? Screens.TokenOperations.NotSignedInMessage : Screens.TokenOperations.FailedMessage, Popups);
+        // One popup: the contract service's own for a refusal it knows, else the screen's.
+        var popup = Assert.Single(Popups);
+        if (why == "unsent") Assert.Equal(Screens.TokenOperations.NotSignedInMessage, popup);
+        else Assert.Contains("is not on sale", popup);
         if (account is not null)
             Assert.Equal(Stage.Account(Bob).Address, Run(() => App.SimpleContractService!.GetOwnerAddressAsync(4)), StringComparer.OrdinalIgnoreCase);
     }
@@ -122,6 +125,22 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.Empty(Writes);
         Assert.True(Run(() => Ars.GetArAsync(9100))!.Published);
         Assert.Equal([(9100, OperationStatus.Updated)], HandBacks);
+    }
+
+    [Fact]
+    public void A_copy_count_the_service_does_not_give_is_unknown_and_bounds_the_amount_at_one()
+    {
+        SignIn(Carol);
+        Run(() => Ars.CreateArAsync(new() { Id = 9103, Published = true }));
+        Run(() => Ars.BindArToNftAsync(9103, Gallery, 1, false));
+        App.BlockchainService = new NftSdkApi.Scripts.NftApi.Blockchain.BlockchainService(Ovarek.Nft.Core.Tests.Support.DeadPort.Url);
+        var screens = Open(9103, ar => ar.Nft!.RemainingAmount = 4);
+
+        Assert.Equal("?/10", screens.Properties._remainingAmountText!.Text);
+        Run(screens.Buy.Show);
+        screens.Buy.OnIncreasedButtonClick();
+        Assert.Equal((1, 1), (screens.Buy.Amount, screens.Buy.MaximumAmount));
+        Assert.False(screens.Buy._increaseAmountButton!.Interactable);
     }
 
     [Fact]
