@@ -272,7 +272,16 @@ public sealed class AddModel : Component
         save.Handler = ExitHandlerFor(save.Kind, model, enabler, objectId);
         save.Complete(ObjectSaveOutcome.Created);
         if (save.Handler is not null && save.Token is { } token)
-            _ = enabler.LinkToNft(save.Handler, arId, token.Contract?.Address, token.NftId);
+            _ = Link(enabler, save.Handler, arId, token);
+    }
+
+    public const string NotBoundText = "Saved, but not bound to the token";
+
+    /// <summary>Binds the stored object to its token; a failed binding is told, the object stays on the server.</summary>
+    async Task Link(NftEnabler enabler, ExitHandlerBase handler, int arId, NftObject token)
+    {
+        if (await enabler.LinkToNft(handler, arId, token.Contract?.Address, token.NftId)) return;
+        SceneLookup.OnManager<IAuthoringUi>()?.ShowAuthoringStatus(NotBoundText);
     }
 
     /// <summary>The completion of the latest request as the object interface names it.</summary>

@@ -74,6 +74,8 @@ public sealed partial class LocalizationStandIn
     public static LocalizationStandIn Map(IEndpointRouteBuilder endpoints, LocalizationStandInOptions options)
     {
         var standIn = new LocalizationStandIn(options);
+        // An in-memory object store lives as long as the server.
+        endpoints.ServiceProvider.GetService<Microsoft.Extensions.Hosting.IHostApplicationLifetime>()?.ApplicationStopped.Register(standIn.objects.Dispose);
         endpoints.MapPost("/api/localizer/localize", standIn.LocalizeMultipart);
         endpoints.MapPost("/scrs/geopose_objs_local", standIn.LocalizeGeoPose);
         endpoints.MapGet("/api/localizer/prepare", standIn.Prepare);

@@ -61,7 +61,10 @@ public sealed class SceneRenderer : IDisposable
             DrawCamera(loop, cam);
             RL.EndTextureMode();
             target.LastRenderedFrame = loop.FrameCount;
-            if (target.ReadBackRequested) ReadBack(rt, target);
+            if (!target.ReadBackRequested) continue;
+            FrameStats.MarkPhase("offscreen draw");
+            ReadBack(rt, target);
+            FrameStats.MarkPhase("read-back");
         }
     }
 

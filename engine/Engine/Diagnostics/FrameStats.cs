@@ -17,7 +17,7 @@ public sealed class FrameStats
     readonly Stopwatch watch = new();
     double lastMark;
     Worst? worst;
-    readonly Dictionary<string, (int frames, Worst worst)> byNote = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (int frames, double sum, Worst worst)> byNote = new(StringComparer.Ordinal);
     long frame;
 
     sealed record Worst(long Frame, double Ms, double AtSeconds, string Scene, (string phase, double ms)[] Phases, string[] Notes);
@@ -35,6 +35,9 @@ public sealed class FrameStats
         lock (stats.notes)
             if (!stats.notes.Contains(what)) stats.notes.Add(what);
     }
+
+    /// <summary>Ends a phase of the frame being collected, from inside the frame (the backend's read-back).</summary>
+    public static void MarkPhase(string phase) => active?.Mark(phase);
 
     public void BeginFrame()
     {
@@ -73,8 +76,8 @@ public sealed class FrameStats
         if (worst is null || ms > worst.Ms) worst = Now();
         foreach (var note in doing)
         {
-            var (frames, w) = byNote.TryGetValue(note, out var seen) ? seen : (0, null!);
-            byNote[note] = (frames + 1, w is null || ms > w.Ms ? Now() : w);
+            var (frames, sum, w) = byNote.TryGetValue(note, out var seen) ? seen : (0, 0, null!);
+            byNote[note] = (frames + 1, sum + ms, w is null || ms > w.Ms ? Now() : w);
         }
         phases.Clear();
     }
@@ -97,8 +100,8 @@ public sealed class FrameStats
         var text = new StringBuilder();
         text.Append(c, $"frames: {Count}, mean {Mean:0.00} ms ({(Mean > 0 ? 1000 / Mean : 0):0.0} fps), p95 {Percentile(0.95):0.00} ms, p99 {Percentile(0.99):0.00} ms");
         Describe(text, "worst", worst);
-        foreach (var (note, (frames, w)) in byNote.OrderBy(n => n.Key, StringComparer.Ordinal))
-            Describe(text, string.Create(c, $"worst of {frames} frames doing {note}"), w);
+        foreach (var (note, (frames, sum, w)) in byNote.OrderBy(n => n.Key, StringComparer.Ordinal))
+            Describe(text, string.Create(c, $"{note}: {frames} frames, mean {sum / frames:0.00} ms, worst"), w);
         return text.ToString();
     }
 

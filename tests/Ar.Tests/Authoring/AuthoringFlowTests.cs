@@ -1,7 +1,9 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Ovarek.Devstack;
+using NftSdkApi.Scripts;
 using Ovarek.Engine;
+using Ovarek.Nft.Screens;
 
 namespace Ovarek.Ar.Tests.Authoring;
 
@@ -120,6 +122,16 @@ public sealed class AuthoringFlowTests : AuthoringTest
     }
 
     [Fact]
+    public void A_binding_the_cache_service_refuses_is_told_and_the_record_stays_unbound()
+    {
+        var save = SaveAt(new Vector3(0, 1, 5), token: 99);
+        Await(() => Authoring.Statuses.Contains(AddModel.NotBoundText), "told");
+        Assert.Equal(ObjectSaveOutcome.Created, save.Outcome);
+        Assert.Null(BoundToken(save.ArId));
+        Assert.Contains(Logs.Messages, m => m.StartsWith("Unable to link token to a NFT.", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Deleting_removes_the_object_from_the_scene_and_the_server()
     {
         var save = SaveAt(new Vector3(0, 1, 5));
@@ -166,9 +178,35 @@ public sealed class AuthoringFlowTests : AuthoringTest
     }
 
     [Fact]
+    public void A_token_chosen_in_the_token_selection_scene_is_placed_in_positioning_mode()
+    {
+        Loop.Scenes.Register(NftSceneOpener.TokenSelectScene, 4, TokenSelectSceneBuilder.Build);
+        Models.CreateNewModel();
+        Await(() => SceneObject.FindFirstOfType<TokenSelectForCreationUIManager>() is not null, "token selection open");
+        var chosen = Token(2, model: "duck");
+        SceneObject.FindFirstOfType<TokenSelectForCreationUIManager>()!.PopulateNftObjectAndExit(chosen);
+        Assert.True(Authoring.Positioning);
+        Assert.Same(chosen, Add.Nft);
+        Assert.Equal(AddModel.TypeForCreation.NFT_3D, Add.defObjType);
+        Assert.Equal("duck", Add.defObjBName);
+        Assert.NotNull(Models.activeModel);
+        Loop.Step(Step);
+        Assert.Null(SceneObject.FindFirstOfType<TokenSelectForCreationUIManager>());
+
+        // Closing the choice without a token places nothing.
+        Models.BackToChoice();
+        Await(() => SceneObject.FindFirstOfType<TokenSelectForCreationUIManager>() is not null, "token selection open again");
+        NftAppParameters.Instance!.CurrentArObject = null;
+        SceneObject.FindFirstOfType<TokenSelectForCreationUIManager>()!.OnCancelClick();
+        Loop.Step(Step);
+        Assert.Null(Models.activeModel);
+        Assert.False(Authoring.Positioning);
+    }
+
+    [Fact]
     public void Back_removes_the_object_and_its_aids_and_asks_for_a_token_again()
     {
-        Loop.Scenes.Register(Ovarek.Nft.Screens.NftSceneOpener.TokenSelectScene, 4, _ => { });
+        Loop.Scenes.Register(NftSceneOpener.TokenSelectScene, 4, _ => { });
         Models.InstantiateModel(Chosen(Token(1, animation: "http://media/clip.mp4")));
         Authoring.Positioning = true;
         var model = Models.activeModel!;
@@ -180,6 +218,6 @@ public sealed class AuthoringFlowTests : AuthoringTest
         Assert.False(Models.editModeOn);
         Assert.False(Authoring.Positioning);
         Assert.False(Authoring.addButton!.ActiveSelf);
-        Assert.Equal(1, NftSdkApi.Scripts.NftAppParameters.Instance?.TokenPrePlacementEvent.ListenerCount);
+        Assert.Equal(1, NftAppParameters.Instance?.TokenPrePlacementEvent.ListenerCount);
     }
 }

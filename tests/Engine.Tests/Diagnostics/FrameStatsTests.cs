@@ -36,7 +36,8 @@ public sealed class FrameStatsTests
             var lines = report.Split('\n');
             Assert.StartsWith("worst: frame 2, 40.00 ms, at 2.0 s in \"MainScene\"", lines[1], StringComparison.Ordinal);
             Assert.DoesNotContain("doing", lines[1], StringComparison.Ordinal);
-            Assert.StartsWith("worst of 1 frames doing camera read-back: frame 1, ", lines[2], StringComparison.Ordinal);
+            Assert.StartsWith("camera read-back: 1 frames, mean ", lines[2], StringComparison.Ordinal);
+            Assert.Contains(" ms, worst: frame 1, ", lines[2], StringComparison.Ordinal);
             Assert.Contains(": loop ", lines[2], StringComparison.Ordinal);
             Assert.Equal(3, lines.Length);
         }

@@ -36,6 +36,7 @@ public sealed class AccountChainTests(LocalChainFixture fixture) : AccountSceneT
     {
         await base.InitializeAsync();
         var chain = fixture.Chain;
+        await chain.ResetAsync();
         var document = ConfigDocument.Sample();
         foreach (var (member, address) in chain.Contracts)
             foreach (var n in ConfigDocument.Networks) document[member]![n] = address;
