@@ -63,14 +63,15 @@ public static class AccountSample
                 await Task.Yield();
             if (State is SignedOut or Wallets)
             {
-                // The desktop wallet asks at once; the sample puts its request aside to show the screen below.
-                var wallet = (WalletConnection.Instance as WalletClient)?.Wallet as DesktopWallet;
-                for (int frame = 0; frame < 120 && wallet?.Panel is not { IsOpen: true }; frame++) await Task.Yield();
-                wallet?.Panel?.Hide();
                 if (State == Wallets) await screen._walletSelectUIManager!.Show();
                 return;
             }
-            if (State == Approve) return;
+            if (State == Approve)
+            {
+                // As the wallet button does: the waiting connection request comes up in the wallet.
+                WalletConnection.Instance?.OpenSelectedWallet();
+                return;
+            }
             // The local chain may still be seeding.
             for (int i = 0; i < 20 && context.Balance <= 0; i++)
             {

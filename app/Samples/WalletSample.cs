@@ -40,6 +40,7 @@ public static class WalletSample
         {
             case SessionScene:
                 _ = client?.Connect(1337);
+                client?.OpenSelectedWallet();
                 break;
             case TransactionScene:
                 if (client?.Wallet is DesktopWallet wallet)

@@ -68,6 +68,7 @@ public sealed class DesktopWallet : IWalletApp
     DesktopWalletPanel? panel;
     Pending? shown;
     bool answeredSinceBroughtForward;
+    string? pastedUri;
 
     /// <summary>A wallet whose panel lives on <paramref name="loop"/>; its key comes from the preferences, or
     /// on first use from the setting (a local-chain account by default) and is then stored encrypted.</summary>
@@ -110,11 +111,22 @@ public sealed class DesktopWallet : IWalletApp
             ("Network", NetworkText(proposal.ChainId)),
             ("Account", signer.Address),
         };
+        // A wallet hears of a connection only when the user opens it from the program or pastes the URI in,
+        // as a phone wallet does when its QR code is scanned. An earlier request of the same program for the same
+        // network that was never brought to it is forgotten, as a code that was never scanned.
+        lock (gate)
+        {
+            var kept = pending.Where(p => p is not SessionPending s
+                || s.Proposal.ProgramName != proposal.ProgramName || s.Proposal.ChainId != proposal.ChainId).ToList();
+            pending.Clear();
+            foreach (var p in kept) pending.Enqueue(p);
+        }
+        bool pasted = pastedUri == proposal.ConnectionUri;
         Enqueue(new SessionPending(proposal, details, done)
         {
             Address = signer.Address,
             Approved = () => AddSession(proposal.Topic),
-        });
+        }, show: pasted);
         return done.Task;
     }
 
@@ -124,7 +136,8 @@ public sealed class DesktopWallet : IWalletApp
             if (!sessions.Contains(request.Topic))
                 return Task.FromException<string>(new WalletRequestRejectedException("The wallet has no such session."));
         var done = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-        Enqueue(new TransactionPending(Describe(request), () => signer.SignAndSendAsync(request), done));
+        // A transaction of a session already approved comes up at once, as a phone wallet's notification does.
+        Enqueue(new TransactionPending(Describe(request), () => signer.SignAndSendAsync(request), done), show: true);
         return done.Task;
     }
 
@@ -196,10 +209,10 @@ public sealed class DesktopWallet : IWalletApp
     /// <summary>Answers the request on show, as the panel's buttons do.</summary>
     public void Answer(bool approved) => OnLoop(() => AnswerShown(approved));
 
-    void Enqueue(Pending item)
+    void Enqueue(Pending item, bool show)
     {
         lock (gate) pending.Enqueue(item);
-        OnLoop(() => { if (shown is null) ShowNext(); });
+        if (show) OnLoop(() => { if (shown is null) ShowNext(); });
     }
 
     void OnLoop(Action action)
@@ -213,7 +226,11 @@ public sealed class DesktopWallet : IWalletApp
         if (panel is not null && Component.IsAlive(panel)) return panel;
         panel = DesktopWalletPanel.Create(Name);
         panel.Answered = AnswerShown;
-        panel.UriEntered = uri => UriEntered?.Invoke(uri);
+        panel.UriEntered = uri =>
+        {
+            pastedUri = uri;
+            UriEntered?.Invoke(uri);
+        };
         return panel;
     }
 

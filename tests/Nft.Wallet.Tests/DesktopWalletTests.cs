@@ -21,6 +21,7 @@ public class DesktopWalletTests : WalletTest
         var client = new WalletClient(wallet);
 
         var connecting = client.Connect(1337);
+        client.OpenSelectedWallet();
         var panel = wallet.Panel!;
         Assert.True(panel.IsOpen);
         Assert.Equal("Connection request", panel.Heading);
@@ -39,7 +40,9 @@ public class DesktopWalletTests : WalletTest
     public async Task A_rejected_session_fails_in_the_client()
     {
         var wallet = new DesktopWallet(Loop);
-        var connecting = new WalletClient(wallet).Connect(1337);
+        var client = new WalletClient(wallet);
+        var connecting = client.Connect(1337);
+        client.OpenSelectedWallet();
 
         wallet.Panel!.Press(approved: false);
 
@@ -82,6 +85,7 @@ public class DesktopWalletTests : WalletTest
         var wallet = new DesktopWallet(Loop);
         var first = new WalletClient(wallet).Connect(1);
         var second = new WalletClient(wallet).Connect(2);
+        wallet.BringForward();
 
         Assert.Contains(("Network", "chain 1"), wallet.Panel!.Rows);
         wallet.Answer(false);
@@ -113,6 +117,7 @@ public class DesktopWalletTests : WalletTest
     {
         var wallet = new DesktopWallet(Loop);
         _ = new WalletClient(wallet).Connect(1);
+        wallet.BringForward();
         wallet.Answer(true);
 
         wallet.BringForward();
@@ -136,5 +141,33 @@ public class DesktopWalletTests : WalletTest
         field.Text = "  wc:ab@2?chainId=eip155:1 ";
         wallet.Panel.GetComponentsInChildren<Ovarek.Engine.Ui.Button>().Single(b => b.Name == "Connect").OnClick.Invoke();
         Assert.Equal("wc:ab@2?chainId=eip155:1", pasted);
+    }
+
+    [Fact]
+    public async Task A_connection_reaches_the_wallet_only_when_the_user_opens_it_or_pastes_its_uri()
+    {
+        var wallet = new DesktopWallet(Loop);
+        var client = new WalletClient(wallet);
+
+        // Entering the account screen starts a connection; the wallet stays out of the way.
+        var stale = client.Connect(1337);
+        Assert.False(wallet.Panel?.IsOpen ?? false);
+
+        // A later visit's request for the same network takes the place of the one never opened.
+        var current = client.Connect(1337);
+        client.OpenSelectedWallet();
+        Assert.Equal("Connection request", wallet.Panel!.Heading);
+        wallet.Answer(true);
+        Assert.False(wallet.Panel.IsOpen);
+
+        // A URI pasted into the wallet shows its request at once.
+        var other = new WalletClient(wallet);
+        wallet.UriEntered = uri => _ = other.ConnectWithUri(uri);
+        wallet.Panel.UriEntered!(WalletClient.NewConnectionUri(1));
+        Assert.True(wallet.Panel.IsOpen);
+        Assert.Contains(("Network", "chain 1"), wallet.Panel.Rows);
+
+        Assert.Equal(1337, (await current).ChainId);
+        Assert.False(stale.IsCompleted);
     }
 }

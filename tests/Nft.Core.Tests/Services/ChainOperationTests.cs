@@ -87,6 +87,7 @@ public class ChainOperationTests(FacadeFixture fixture) : ServiceTest(fixture)
         var client = new WalletClient(desktop);
         WalletConnection.Instance = client;
         var connecting = client.Connect(Chain.ChainId);
+        client.OpenSelectedWallet();
         desktop.Answer(true);
         Run(() => connecting);
         Context.AuthorizationType = NftSdkApi.Scripts.Enums.AuthorizationType.WalletConnect;
