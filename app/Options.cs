@@ -28,7 +28,8 @@ public sealed record Options
           --frames N          frames to draw before the screenshot (default 90)
           --scene NAME        start in this scene instead of the intro (intro, main, markers, ui-sample; wallet-session, wallet-transaction, popup, loading show the token overlays;
                               token-other, token-owner, token-purchase, token-binding, token-failure the token screens;
-                              account, account-key, account-tokens, account-history, account-wallets, account-approve the account scene)
+                              account, account-key, account-tokens, account-history, account-wallets, account-approve the account scene;
+                              account-flow-key, account-flow-wallet walk the whole sign-in and quit)
           --size WxH          window size in pixels (default 540x960)
           --gps LAT,LON[,ACC] the location fix at the start of the simulated street
           --camera-image PATH a photo, or a folder of frames, in place of the simulated street
@@ -44,7 +45,7 @@ public sealed record Options
           --help              show this text
         """;
 
-    public static readonly IReadOnlyList<string> Scenes = ["intro", "main", "markers", "ui-sample", .. Samples.WalletSample.Names, .. Samples.TokenScreensSample.Names, .. Samples.AccountSample.Names];
+    public static readonly IReadOnlyList<string> Scenes = ["intro", "main", "markers", "ui-sample", .. Samples.WalletSample.Names, .. Samples.TokenScreensSample.Names, .. Samples.AccountSample.Names, .. Samples.AccountFlow.Names];
 
     public static Options Parse(IReadOnlyList<string> args)
     {

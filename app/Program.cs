@@ -68,6 +68,7 @@ public static class Program
             var sample when Ovarek.App.Samples.WalletSample.Names.Contains(sample) => Ovarek.App.Samples.WalletSample.Register(loop, sample),
             var sample when Ovarek.App.Samples.TokenScreensSample.Names.Contains(sample) => Ovarek.App.Samples.TokenScreensSample.Register(loop, sample),
             var sample when Ovarek.App.Samples.AccountSample.Names.Contains(sample) => Ovarek.App.Samples.AccountSample.Register(loop, sample),
+            var flow when Ovarek.App.Samples.AccountFlow.Names.Contains(flow) => Ovarek.App.Samples.AccountFlow.Register(loop, flow),
             _ => SceneNames.Intro, // the options admit no other name
         };
         loop.Scenes.LoadNow(first);

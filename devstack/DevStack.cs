@@ -40,6 +40,7 @@ public sealed class DevStack : IAsyncDisposable
             }
             catch (Exception e) { Console.Error.WriteLine($"devstack: {what} did not start: {e.Message}"); }
         }
+        var chainConfig = new ChainConfigOptions { Port = ports.ChainConfig };
         // They start side by side; only the localization stand-in waits, since its answers point at the content server.
         async Task ContentThenLocalization()
         {
@@ -53,7 +54,7 @@ public sealed class DevStack : IAsyncDisposable
             ContentThenLocalization(),
             Try("Markers", "marker content stand-in", async () => await MarkersStandIn.StartAsync(new MarkersStandInOptions { Port = ports.Markers })),
             Try("NftCache", "NFT cache service", async () => await NftCacheServer.StartAsync(new NftCacheOptions { Port = ports.NftCache })),
-            Try("ChainConfig", "blockchain configuration service", async () => await ChainConfigServer.StartAsync(new ChainConfigOptions { Port = ports.ChainConfig })),
+            Try("ChainConfig", "blockchain configuration service", async () => await ChainConfigServer.StartAsync(chainConfig)),
             Try("Metadata", "NFT metadata service", async () => await MetadataStandIn.StartAsync(ports.Metadata,
                 Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "metafiles"))));
         if (withChain)
@@ -64,6 +65,9 @@ public sealed class DevStack : IAsyncDisposable
                 try
                 {
                     stack.chain = await LocalChain.StartAsync(ports.Chain, cancel: stack.quitting.Token);
+                    // The configuration names the chain that runs, on whatever port it got.
+                    chainConfig.DeployedConfigPath = ConfigDocument.WriteFor(stack.chain,
+                        Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "running-chain-config.json"));
                 }
                 catch (OperationCanceledException) when (stack.quitting.IsCancellationRequested) { }
                 catch (Exception e) { Console.Error.WriteLine($"devstack: local chain did not start: {e.Message}"); }

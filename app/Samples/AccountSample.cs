@@ -38,7 +38,8 @@ public static class AccountSample
             PreferenceUtils.PrivateKey = SampleKey;
             PreferenceUtils.PublicKey = new Nethereum.Web3.Accounts.Account(SampleKey).Address;
             PreferenceUtils.AuthorizationType = AuthorizationType.PrivateKey;
-            PreferenceUtils.Network = Network.ethereum_test;
+            // The local demo's tokens are listed under the first network of the configuration.
+            PreferenceUtils.Network = name == Tokens ? Network.ethereum_main : Network.ethereum_test;
         }
         var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
         cam.AddComponent<Camera>().BackgroundColor = new Color(0.92f, 0.93f, 0.95f);

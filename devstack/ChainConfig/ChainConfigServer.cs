@@ -10,7 +10,7 @@ public sealed class ChainConfigOptions
 {
     public int Port { get; set; } = ChainConfigServer.DefaultPort;
     /// <summary>The local chain's "/config" document; null looks for devstack/chain/deployed-config.json.
-    /// Read on every request, so a deployment made while the server runs is served at once.</summary>
+    /// Read on every request, so a deployment made while the server runs, or a new path, is served at once.</summary>
     public string? DeployedConfigPath { get; set; }
     /// <summary>The demo tokens whose supply "/getSupply" reports; null looks for devstack/chain/seed.json.</summary>
     public string? SeedPath { get; set; }
@@ -38,11 +38,12 @@ public static class ChainConfigServer
     public static void Map(WebApplication app, ChainConfigOptions? options = null)
     {
         options ??= new ChainConfigOptions();
-        var configPath = options.DeployedConfigPath ?? DevstackFiles.Resolve(DevstackFiles.DeployedConfigRelative);
+        var deployed = DevstackFiles.Resolve(DevstackFiles.DeployedConfigRelative);
         var seedPath = options.SeedPath ?? DevstackFiles.Resolve(DevstackFiles.SeedRelative);
         var http = new HttpClient { Timeout = options.NodeTimeout };
 
-        JsonObject Config() => ConfigDocument.Load(configPath);
+        // Looked up per request: the program points it at the chain it started once that chain is up.
+        JsonObject Config() => ConfigDocument.Load(options.DeployedConfigPath ?? deployed);
 
         ChainNode? Node(string network)
         {

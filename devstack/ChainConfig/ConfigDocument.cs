@@ -59,6 +59,33 @@ public static class ConfigDocument
         return node as JsonObject ?? throw new JsonException($"{path} does not hold a JSON object.");
     }
 
+    /// <summary>The document of a running local chain: its contracts, chain id and URL on every network.</summary>
+    public static JsonObject For(LocalChain chain)
+    {
+        var document = Sample();
+        foreach (var (member, address) in chain.Contracts)
+            if (document[member] is JsonObject perNetwork)
+                foreach (var n in Networks) perNetwork[n] = address;
+        foreach (var n in Networks)
+        {
+            document["CHAIN_ID"]![n] = chain.ChainId;
+            document["URL"]![n] = chain.Url;
+            document["NETWORK_NAME"]![n] = "localhost";
+        }
+        return document;
+    }
+
+    /// <summary>Writes <see cref="For"/> to <paramref name="path"/> through a temporary file, so a reader never
+    /// sees half of it.</summary>
+    public static string WriteFor(LocalChain chain, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        var temporary = path + ".tmp";
+        File.WriteAllText(temporary, For(chain).ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(temporary, path, overwrite: true);
+        return path;
+    }
+
     /// <summary>A text member of a per-network object, or null.</summary>
     public static string? Entry(JsonObject document, string member, string network) =>
         document[member] is JsonObject o && o[network] is JsonValue v ? v.ToString() : null;

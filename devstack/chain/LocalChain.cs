@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
+using Ovarek.Devstack.ChainConfig;
 
 namespace Ovarek.Devstack;
 
@@ -10,6 +12,9 @@ public sealed class LocalChain : IDisposable
     public sealed record ChainAccount(int Index, string Address, string PrivateKey);
 
     readonly Process process;
+    static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(30) };
+    readonly SemaphoreSlim resetGate = new(1, 1);
+    string? seeded;
 
     public int Port { get; }
     public string Url => $"http://127.0.0.1:{Port}";
@@ -106,7 +111,9 @@ public sealed class LocalChain : IDisposable
                 }
                 if (!line.StartsWith("READY ", StringComparison.Ordinal)) continue;
                 using var doc = JsonDocument.Parse(line["READY ".Length..]);
-                return new LocalChain(process, doc.RootElement.Clone());
+                var chain = new LocalChain(process, doc.RootElement.Clone());
+                chain.seeded = await chain.SnapshotAsync().ConfigureAwait(false);
+                return chain;
             }
         }
         catch
@@ -115,6 +122,29 @@ public sealed class LocalChain : IDisposable
             throw;
         }
     }
+
+    /// <summary>Takes the chain back to the state it had once deployed and seeded, so that a token one test
+    /// listed or bought is not already listed or sold for the next.</summary>
+    public async Task ResetAsync()
+    {
+        await resetGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var node = new ChainNode(Http, Url);
+            // A revert consumes its snapshot: a new one keeps the seeded state for the next reset.
+            if (await node.CallAsync("evm_revert", seeded).ConfigureAwait(false) is not JsonValue reverted || !reverted.GetValue<bool>())
+                throw new InvalidOperationException("The local chain did not go back to its seeded state.");
+            seeded = await SnapshotAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            resetGate.Release();
+        }
+    }
+
+    async Task<string> SnapshotAsync() =>
+        (await new ChainNode(Http, Url).CallAsync("evm_snapshot").ConfigureAwait(false))?.GetValue<string>()
+        ?? throw new InvalidOperationException("The local chain took no snapshot.");
 
     public void Dispose() => Stop(process);
 

@@ -4,11 +4,13 @@ using RL = Raylib_cs.Raylib;
 
 namespace Ovarek.Engine.Raylib;
 
-/// <summary>Keyboard and mouse from raylib; the mouse becomes touches through <see cref="MouseTouches"/>.</summary>
+/// <summary>Keyboard and mouse from raylib; the mouse becomes touches through <see cref="MouseTouches"/>. Under X,
+/// presses also come from <see cref="X11ButtonPresses"/>, since raylib's per-frame state loses the quickest click.</summary>
 public sealed class RaylibInput : IInputSource
 {
     static readonly (KeyboardKey rl, Key key)[] KeyMap = BuildKeyMap();
     readonly MouseTouches mouse = new();
+    readonly X11ButtonPresses? rawPresses = X11ButtonPresses.TryOpen();
 
     static (KeyboardKey, Key)[] BuildKeyMap()
     {
@@ -48,7 +50,10 @@ public sealed class RaylibInput : IInputSource
 
         float wheel = RL.GetMouseWheelMove();
         bool ctrl = RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
-        var touches = mouse.Next(pos, RL.IsMouseButtonDown(MouseButton.Left), RL.IsMouseButtonPressed(MouseButton.Left), ctrl, wheel, out var scroll);
+        // A click whose press and release both came since the last frame shows only in the raw events.
+        bool quickPress = rawPresses?.TakeLeftPress() == true && RL.IsCursorOnScreen();
+        bool pressed = RL.IsMouseButtonPressed(MouseButton.Left) || quickPress;
+        var touches = mouse.Next(pos, RL.IsMouseButtonDown(MouseButton.Left), pressed, ctrl, wheel, out var scroll);
         if (scroll != 0) state.ScrollNow(new Vector2(0, scroll));
         state.SetCurrentTouches(touches);
     }

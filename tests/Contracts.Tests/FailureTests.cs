@@ -7,8 +7,12 @@ namespace Ovarek.Contracts.Tests;
 
 /// <summary>Operations that the node refuses: the error comes back unchanged and nothing is sent.</summary>
 [Collection("chain")]
-public class FailureTests(ChainFixture chain)
+public class FailureTests(ChainFixture chain) : IAsyncLifetime
 {
+    // Each test starts on the seeded chain, whatever the tests before it sent.
+    public Task InitializeAsync() => chain.Chain.ResetAsync();
+    public Task DisposeAsync() => Task.CompletedTask;
+
     const int Admin = 0, Alice = 1, Bob = 2, Dave = 5;
     static readonly System.Numerics.BigInteger GasPrice = 3_000_000_000;
 

@@ -7,8 +7,12 @@ namespace Ovarek.Contracts.Tests;
 
 /// <summary>Queries: what they send and how tuple outputs come back.</summary>
 [Collection("chain")]
-public class QueryTests(ChainFixture chain)
+public class QueryTests(ChainFixture chain) : IAsyncLifetime
 {
+    // Each test starts on the seeded chain, whatever the tests before it sent.
+    public Task InitializeAsync() => chain.Chain.ResetAsync();
+    public Task DisposeAsync() => Task.CompletedTask;
+
     string Qv => chain.Address("SIMPLE_CONTRACT_ADDRESS");
 
     [Fact]

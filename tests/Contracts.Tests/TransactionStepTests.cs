@@ -17,8 +17,12 @@ namespace Ovarek.Contracts.Tests;
 /// <summary>What each send order puts into the mined transaction: gas limit (the estimate, twice the estimate
 /// or the client's default), gas price, value and inputs, and what the estimate request carried.</summary>
 [Collection("chain")]
-public class TransactionStepTests(ChainFixture chain)
+public class TransactionStepTests(ChainFixture chain) : IAsyncLifetime
 {
+    // Each test starts on the seeded chain, whatever the tests before it sent.
+    public Task InitializeAsync() => chain.Chain.ResetAsync();
+    public Task DisposeAsync() => Task.CompletedTask;
+
     static readonly BigInteger GivenPrice = 3_000_000_000;
 
     public enum GasLimit { Estimate, TwiceEstimate, ClientDefault }

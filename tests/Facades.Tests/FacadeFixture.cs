@@ -39,9 +39,11 @@ public sealed class FacadeFixture : IAsyncLifetime
         return (web3, recorder);
     }
 
-    /// <summary>The configuration service's default answers and an empty log.</summary>
+    /// <summary>The seeded chain, the configuration service's default answers and an empty log.</summary>
     public void ResetConfig()
     {
+        // A token that an earlier test bought or listed must not decide the next test's outcome.
+        Task.Run(Chain.Chain.ResetAsync).GetAwaiter().GetResult();
         FacadeSettings.BlockchainServiceUrl = Config.Url;
         Config.Config = DefaultConfig;
         Config.GasStatus = 200;

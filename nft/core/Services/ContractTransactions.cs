@@ -117,7 +117,9 @@ internal sealed class ContractTransactions(NetworkConfiguration configuration, B
         var message = Popup(error, popups);
         if (message is not null)
         {
-            if (popupFactory is not null && Component.IsAlive(popupFactory)) popupFactory.ShowMessage(message);
+            // The screens may put up their factory after the services were built.
+            var factory = popupFactory is not null && Component.IsAlive(popupFactory) ? popupFactory : PopupFactory.Instance;
+            if (factory is not null) factory.ShowMessage(message);
             else Log.Warning("No popup factory to show: " + message);
         }
         Log.Error(error.ToString());

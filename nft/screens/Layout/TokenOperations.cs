@@ -71,4 +71,20 @@ public static class TokenOperations
     };
 
     public static void ShowPopup(string message) => PopupFactory.Instance?.ShowMessage(message);
+
+    /// <summary>The popups on show now.</summary>
+    public static int ShownPopups => PopupFactory.Instance is { } f ? NftWidgets.ShownMessages(f).Count : 0;
+
+    /// <summary>Waits for a transaction behind the loading panel; false when it did not complete, after a popup
+    /// that says so unless the contract service has shown its own for the error meanwhile.</summary>
+    public static async Task<bool> Completed(LoadingPanelManager? panel, Task transaction, float fillSpeed, float limit)
+    {
+        int shownBefore = ShownPopups;
+        await Progress(panel, fillSpeed, limit, transaction);
+        if (transaction.IsCompletedSuccessfully) return true;
+        Log.Error(TransactionNotCompleted);
+        if (ShownPopups <= shownBefore)
+            ShowPopup(transaction.Exception?.GetBaseException() is { } error ? FailureMessage(error) : FailedMessage);
+        return false;
+    }
 }

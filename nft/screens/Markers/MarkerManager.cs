@@ -39,7 +39,7 @@ public sealed class MarkerManager : Component
     public float _yOffset = 0.08f;
     public float _scaleMultiplier = 0.0028f;
     /// <summary>Over videos and models: the gap in heights of the object, and metres per label unit.</summary>
-    public float _y3DOffset = 0.1f;
+    public float _y3DOffset = 0.35f;
     public float _scale3DMultiplier = 0.0028f;
     /// <summary>Labels whose screen point lies closer than this to the left or bottom edge count as off screen.</summary>
     public float _screenBorder = 0f;

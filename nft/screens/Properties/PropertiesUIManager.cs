@@ -278,7 +278,7 @@ public class PropertiesUIManager : UIManager
         var transaction = trader is null
             ? Task.FromException(new InvalidOperationException("The trader contract service is not available."))
             : trader.AddOfferAsync(token.NftId, (int)price, token.Author?.Address ?? "", token.Contract?.Address);
-        if (!await Completed(transaction, 0.0004f, 70)) return;
+        if (!await TokenOperations.Completed(_loadingPanelManager, transaction, 0.0004f, 70)) return;
 
         var (oldPrice, oldPublished) = (token.Price, ar.Published);
         token.Price = price;
@@ -301,7 +301,7 @@ public class PropertiesUIManager : UIManager
         var transaction = gallery is null
             ? Task.FromException(new InvalidOperationException("The gallery contract service is not available."))
             : gallery.ChangePricePerTokenAsync(token.NftId, price);
-        if (!await Completed(transaction, 0.0004f, 70)) return;
+        if (!await TokenOperations.Completed(_loadingPanelManager, transaction, 0.0004f, 70)) return;
 
         var oldPrice = token.Price;
         token.Price = price;
@@ -314,17 +314,6 @@ public class PropertiesUIManager : UIManager
             return;
         }
         Context.OperationStatus = OperationStatus.Updated;
-    }
-
-    /// <summary>Waits for the transaction behind the loading panel; false, with a popup, when it did not complete.</summary>
-    async Task<bool> Completed(Task transaction, float fillSpeed, float limit)
-    {
-        await TokenOperations.Progress(_loadingPanelManager, fillSpeed, limit, transaction);
-        if (transaction.IsCompletedSuccessfully) return true;
-        Log.Error(TokenOperations.TransactionNotCompleted);
-        if (transaction.Exception?.GetBaseException() is { } error) TokenOperations.ShowPopup(TokenOperations.FailureMessage(error));
-        else TokenOperations.ShowPopup(TokenOperations.FailedMessage);
-        return false;
     }
 
     static void RecordNotSaved()

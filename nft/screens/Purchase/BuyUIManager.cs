@@ -185,7 +185,7 @@ public class BuyUIManager : UIManager
         var purchase = context.TraderContractService is { } trader
             ? trader.PurchaseAsync(token.NftId, token.Contract?.Address)
             : Task.FromException(new InvalidOperationException("The trader contract service is not available."));
-        if (!await Completed(purchase)) return false;
+        if (!await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70)) return false;
 
         // The chain says who owns the token now; the records follow it, not the client.
         var owner = await ChainOwner(token);
@@ -219,24 +219,13 @@ public class BuyUIManager : UIManager
             var purchase = Context.GalleryTraderContractService is { } gallery
                 ? gallery.PurchaseAsync(Token!.NftId, _amount.Value)
                 : Task.FromException(new InvalidOperationException("The gallery contract service is not available."));
-            return await Completed(purchase);
+            return await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70);
         }
         catch (Exception e)
         {
             Log.Error("BuyMultiple exception occured" + e.Message);
             return false;
         }
-    }
-
-    async Task<bool> Completed(Task purchase)
-    {
-        await TokenOperations.Progress(_loadingPanelManager, 0.0001f, 70, purchase);
-        if (purchase.IsCompletedSuccessfully) return true;
-        Log.Error(TokenOperations.TransactionNotCompleted);
-        TokenOperations.ShowPopup(purchase.Exception?.GetBaseException() is { } error
-            ? TokenOperations.FailureMessage(error)
-            : TokenOperations.FailedMessage);
-        return false;
     }
 
     /// <summary>The owner address that the token contract gives, or none when it cannot be read.</summary>

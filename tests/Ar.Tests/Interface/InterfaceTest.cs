@@ -20,7 +20,7 @@ public abstract class InterfaceTest : IDisposable
     protected readonly RecordingUrlOpener Opener = new();
     protected readonly FakeLocalizationClient Placements = new();
     protected readonly ModelBundleCache Assets;
-    protected readonly string DeadUrl = "http://127.0.0.1:" + FreePort();
+    protected readonly string DeadUrl = Ovarek.Nft.Core.Tests.Support.DeadPort.Url;
     protected SceneObject CameraObject = null!;
     protected SceneObject Manager = null!;
     protected UIManager Ui = null!;
@@ -90,15 +90,6 @@ public abstract class InterfaceTest : IDisposable
         SceneObject.FindAllOfType<T>(includeInactive: true).First(c => c.SceneObject.Name == name);
 
     protected static Toggle ToggleLabelled(string name) => Named<Toggle>(name);
-
-    static int FreePort()
-    {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        int port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
-    }
 
     public virtual void Dispose()
     {

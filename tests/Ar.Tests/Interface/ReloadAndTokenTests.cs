@@ -1,3 +1,5 @@
+using Ovarek.Devstack;
+using Ovarek.Devstack.NftCache;
 using Ovarek.Engine;
 using Ovarek.Nft.Screens;
 
@@ -82,14 +84,20 @@ public class ReloadAndTokenTests : InterfaceTest
         Assert.True(Logs.Contains(LogLevel.Warning, "Token object 3 could not be refreshed"));
     }
 
-    [Fact]
-    public async Task With_the_token_cache_unreachable_the_label_manager_keeps_every_object()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task Through_the_label_manager_an_outage_keeps_every_object_and_a_missing_record_removes_it(bool cacheUp)
     {
+        await using var cache = cacheUp
+            ? await StandInHost.StartAsync(0, app => NftCacheServer.Map(app, new NftCacheOptions { Port = 0, DatabasePath = Path.Combine(Folder, "cache.db") }))
+            : null;
+        if (cache is not null) BuildSettings.Override(NftSdkApi.Scripts.NftAppParameters.CachedUrlSetting, cache.BaseUrl);
         Start();
         var markers = new SceneObject("Markers").AddComponent<MarkerManager>();
         Loop.Step(0);
-        Client.AddToLoadedNftIds("9001");
-        Client.AddToLoadedNftIds("9002");
+        Client.AddToLoadedNftIds("4242");
+        Client.AddToLoadedNftIds("4343");
 
         SynchronizationContext.SetSynchronizationContext(Loop.SyncContext);
         var update = Ui.UpdateNftObjectsAsync();
@@ -97,7 +105,8 @@ public class ReloadAndTokenTests : InterfaceTest
         Assert.True(SpinWait.SpinUntil(() => { Loop.Step(0); return update.IsCompleted; }, TimeSpan.FromSeconds(20)));
         await update;
 
-        Assert.Equal([9001, 9002], Client.GetLoadedNFTStickersIds().Order());
+        // The cache answers that neither record exists; a cache that cannot be reached says nothing.
+        Assert.Equal(cacheUp ? [] : [4242, 4343], Client.GetLoadedNFTStickersIds().Order());
         SceneObject.DestroyImmediate(markers.SceneObject);
     }
 }

@@ -27,7 +27,10 @@ public class AccountAndTaskTests : NftTest
     {
         // Start-up fails quietly without a configuration service; the provider needs only the sign-in state.
         BuildSettings.Override(NftAppParameters.BlockchainServiceUrlSetting, DeadPort.Url);
-        return NewObject(NftAppParameters.ObjectName).AddComponent<NftAppParameters>();
+        var context = NewObject(NftAppParameters.ObjectName).AddComponent<NftAppParameters>();
+        // The start-up takes the stored sign-in kind when it ends: it must not end over the test's own.
+        Assert.True(Loop.StepUntil(() => context.IsReady, 10, realTime: true), "Start-up did not finish:\n" + string.Join("\n", Logs.Entries));
+        return context;
     }
 
     public override void Dispose()

@@ -63,4 +63,19 @@ public class ChainErrorPopupTests : NftTest
         Assert.Equal(popup is null ? [] : [popup], NftWidgets.ShownMessages(factory));
         Assert.True(Logs.Contains(LogLevel.Error, error.Message));
     }
+
+    [Fact]
+    public void Services_built_before_the_screens_popup_factory_show_their_popup_in_it()
+    {
+        BuildSettings.Override(NftAppParameters.BlockchainServiceUrlSetting, DeadPort.Url);
+        var context = NewObject(NftAppParameters.ObjectName).AddComponent<NftAppParameters>();
+        context.User = new User { Address = "0xabc" };
+        var transactions = new ContractTransactions(null!, null!, null, "", 5000);
+        var factory = NftWidgets.PopupFactory();
+        Created.Add(factory.SceneObject);
+
+        transactions.Handle(Error("rpc funds"), Purchase);
+
+        Assert.Equal([Funds], NftWidgets.ShownMessages(factory));
+    }
 }

@@ -52,14 +52,19 @@ public sealed class StandIns : IAsyncLifetime
 /// <summary>A port on 127.0.0.1 that nothing listens on.</summary>
 public static class DeadPort
 {
-    public static int Find()
+    // Bound for the whole run but never listening: a connection to it is refused at once, and no stand-in that
+    // another test starts on a free port can be given it meanwhile, as could happen to a port probed and let go.
+    static readonly System.Net.Sockets.Socket Holder = Hold();
+
+    static System.Net.Sockets.Socket Hold()
     {
-        var listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
-        listener.Start();
-        var port = ((System.Net.IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        return port;
+        var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+        socket.SetSocketOption(System.Net.Sockets.SocketOptionLevel.Socket, System.Net.Sockets.SocketOptionName.ReuseAddress, false);
+        socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        return socket;
     }
+
+    public static int Find() => ((System.Net.IPEndPoint)Holder.LocalEndPoint!).Port;
 
     public static string Url => $"http://127.0.0.1:{Find()}";
 }

@@ -35,17 +35,8 @@ public sealed class AccountChainTests(LocalChainFixture fixture) : AccountSceneT
     public override async Task InitializeAsync()
     {
         await base.InitializeAsync();
-        var chain = fixture.Chain;
-        var document = ConfigDocument.Sample();
-        foreach (var (member, address) in chain.Contracts)
-            foreach (var n in ConfigDocument.Networks) document[member]![n] = address;
-        foreach (var n in ConfigDocument.Networks)
-        {
-            document["URL"]![n] = chain.Url;
-            document["CHAIN_ID"]![n] = chain.ChainId;
-        }
-        var path = Path.Combine(Folder, "deployed-config.json");
-        File.WriteAllText(path, document.ToJsonString());
+        await fixture.Chain.ResetAsync();
+        var path = ConfigDocument.WriteFor(fixture.Chain, Path.Combine(Folder, "deployed-config.json"));
         config = await ChainConfigServer.StartAsync(new ChainConfigOptions { Port = 0, DeployedConfigPath = path, SeedPath = Path.Combine(Folder, "none.json") });
         facadeConfig = FacadeSettings.BlockchainServiceUrl;
         FacadeSettings.BlockchainServiceUrl = config.BaseUrl;

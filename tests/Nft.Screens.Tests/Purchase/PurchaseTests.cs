@@ -92,7 +92,10 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.Empty(Writes);
         Assert.Single(HandBacks);
         Assert.True(Logs.Contains(LogLevel.Error, "Transaction was not completed."), why);
-        Assert.Contains(why == "unsent" ? Screens.TokenOperations.NotSignedInMessage : Screens.TokenOperations.FailedMessage, Popups);
+        // One popup: the contract service's own for a refusal it knows, else the screen's.
+        var popup = Assert.Single(Popups);
+        if (why == "unsent") Assert.Equal(Screens.TokenOperations.NotSignedInMessage, popup);
+        else Assert.Contains("is not on sale", popup);
         if (account is not null)
             Assert.Equal(Stage.Account(Bob).Address, Run(() => App.SimpleContractService!.GetOwnerAddressAsync(4)), StringComparer.OrdinalIgnoreCase);
     }

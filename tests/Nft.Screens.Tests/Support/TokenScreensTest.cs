@@ -22,7 +22,12 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
     protected readonly List<(int ArId, OperationStatus Status)> HandBacks = [];
     readonly (string, string) facadeUrls = (Ovarek.Facades.FacadeSettings.BlockchainServiceUrl, Ovarek.Facades.FacadeSettings.CacheServiceUrl);
 
-    public async Task InitializeAsync() => (Cache, CacheRequests) = await Stage.StartCacheAsync();
+    public async Task InitializeAsync()
+    {
+        // The chain is shared by the run: each test starts from its seeded state, whatever the tests before sent.
+        await Stage.Chain.ResetAsync();
+        (Cache, CacheRequests) = await Stage.StartCacheAsync();
+    }
 
     public async Task DisposeAsync() => await Cache.DisposeAsync();
 

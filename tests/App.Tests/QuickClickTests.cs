@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using Ovarek.Engine.Raylib;
+
+namespace Ovarek.App.Tests;
+
+/// <summary>A click whose press and release reach the X server back to back, as a tool sends them, on a virtual
+/// display of the test's own: raylib's per-frame button state never shows it, the raw presses must.</summary>
+public sealed class QuickClickTests : IDisposable
+{
+    readonly Process server;
+    readonly string display;
+
+    public QuickClickTests()
+    {
+        // -displayfd picks a free display and prints its number: no fixed display is assumed.
+        var info = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        server = Process.Start(info)!;
+        server.BeginErrorReadLine();
+        display = ":" + server.StandardOutput.ReadLine()!.Trim();
+    }
+
+    void Click(int button)
+    {
+        var info = new ProcessStartInfo("xdotool", ["click", button.ToString(System.Globalization.CultureInfo.InvariantCulture)]) { UseShellExecute = false };
+        info.Environment["DISPLAY"] = display;
+        using var tool = Process.Start(info)!;
+        Assert.True(tool.WaitForExit(10_000), "xdotool did not finish");
+        Assert.Equal(0, tool.ExitCode);
+    }
+
+    static bool PressSeen(X11ButtonPresses presses)
+    {
+        // The events come over the socket; this bounds the wait for them and measures nothing.
+        var deadline = Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            if (presses.TakeLeftPress()) return true;
+            Thread.Sleep(10);
+        }
+        return false;
+    }
+
+    [Fact]
+    public void A_click_sent_as_one_press_and_release_is_seen_as_a_left_press_once()
+    {
+        using var presses = X11ButtonPresses.TryOpen(display);
+        Assert.NotNull(presses);
+
+        Click(1);
+
+        Assert.True(PressSeen(presses), "The quick click was not seen.");
+        Assert.False(presses.TakeLeftPress());
+    }
+
+    [Fact]
+    public void Without_a_display_there_is_no_watcher()
+    {
+        Assert.Null(X11ButtonPresses.TryOpen(":" + int.MaxValue));
+    }
+
+    public void Dispose()
+    {
+        if (!server.HasExited) server.Kill();
+        server.WaitForExit(10_000);
+        server.Dispose();
+    }
+}
