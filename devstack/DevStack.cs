@@ -48,7 +48,12 @@ public sealed class DevStack : IAsyncDisposable
             string content;
             lock (stack.running) content = stack.urls.TryGetValue("Content", out var c) ? c + ContentStandIn.RequestPath : LocalizationStandInOptions.DefaultContentBaseUrl;
             await Try("Localization", "localization stand-in", async () => await LocalizationStandIn.StartAsync(
-                new LocalizationStandInOptions { CameraPose = cameraPose, Port = ports.Localization, ContentBaseUrl = content }));
+                new LocalizationStandInOptions
+                {
+                    CameraPose = cameraPose, Port = ports.Localization, ContentBaseUrl = content,
+                    // Objects created and deleted in the demo are kept beside the NFT cache's records.
+                    DatabasePath = Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "localization-objects.db"),
+                }));
         }
         await Task.WhenAll(
             ContentThenLocalization(),

@@ -52,9 +52,19 @@ public sealed class AddModel : Component
         defObjName = "NFT 2D";
         defObjBName = "";
         defObjVideo = "";
-        var manager = SceneLookup.Manager;
-        gph ??= manager?.GetComponent<GetPlaceHoldersDev>();
-        kvApi ??= manager?.GetComponent<ILocalizationClient>() ?? gph?.kvapi;
+        gph ??= SceneLookup.OnManager<GetPlaceHoldersDev>();
+    }
+
+    /// <summary>The localization client of the manager object, found when first needed (the placement may wake
+    /// after this object).</summary>
+    ILocalizationClient? Api
+    {
+        get
+        {
+            if (kvApi is not null) return kvApi;
+            var manager = SceneLookup.Manager;
+            return kvApi = gph?.kvapi ?? manager?.GetComponent<ILocalizationClient>() ?? (manager is null ? null : LocalizationClient.On(manager));
+        }
     }
 
     /// <summary>The creation kind and default name of a token kind.</summary>
@@ -127,7 +137,7 @@ public sealed class AddModel : Component
 
     IEnumerator Create(ObjectSave save)
     {
-        var api = kvApi?.GetApiURL() ?? "";
+        var api = Api?.GetApiURL() ?? "";
         if (!long.TryParse(save.ReconstructionId, NumberStyles.None, CultureInfo.InvariantCulture, out var recoNumber))
         {
             save.Fail("The place has no valid reconstruction id ('" + save.ReconstructionId + "')");
@@ -312,7 +322,7 @@ public sealed class AddModel : Component
 
     IEnumerator Delete(string objectId, Action<bool>? done)
     {
-        var url = (kvApi?.GetApiURL() ?? "") + DeletePath + Uri.EscapeDataString(objectId);
+        var url = (Api?.GetApiURL() ?? "") + DeletePath + Uri.EscapeDataString(objectId);
         var request = WebRequest.Delete(url);
         foreach (var (name, value) in ObjectHeaders) request.SetHeader(name, value);
         var operation = request.Send();

@@ -135,6 +135,17 @@ public sealed class AuthoringPlacementTests : PlacementTest
     }
 
     [Fact]
+    public void Requests_go_to_the_placements_server_even_when_it_was_unknown_as_the_object_started()
+    {
+        add.kvApi = null;
+        Client.ApiUrl = "http://127.0.0.1:9/base";
+        Placement.startLocalization();
+        Answer("1001", Vector3.Zero, Quaternion.Identity);
+        add.SaveModelToServer(new SceneObject("Card"));
+        Assert.Contains(Logs.Messages, m => m.StartsWith("http://127.0.0.1:9/base/rpc/get_reconstructions_json?p_reconstruction_ids={1001}", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_reconstruction_id_that_is_not_an_integer_is_never_sent()
     {
         Placement.startLocalization();

@@ -12,9 +12,10 @@ namespace Ovarek.Ar.Tests.Tokens;
 
 /// <summary>Token-bound objects against the NFT cache stand-in over loopback: the hand-back of each outcome, the
 /// binding of a new object, and the owner's long-press delete.</summary>
-public class TokenObjectTests : LocalizationLoopTest, IClassFixture<StandIns>
+public class TokenObjectTests : LocalizationLoopTest
 {
-    readonly StandIns standIns;
+    // Stand-ins of the test's own: the delete test removes a seeded record that the others load.
+    readonly StandIns standIns = new();
     readonly OvarekAPIDev client;
     readonly ModelManager models;
     readonly MarkerManager markers;
@@ -41,10 +42,9 @@ public class TokenObjectTests : LocalizationLoopTest, IClassFixture<StandIns>
         public void Deleted() { }
     }
 
-    public TokenObjectTests(StandIns standIns)
+    public TokenObjectTests()
     {
-        this.standIns = standIns;
-        standIns.CacheRequests.Clear();
+        Task.Run(standIns.InitializeAsync).GetAwaiter().GetResult();
         BuildSettings.Override(NftAppParameters.CachedUrlSetting, standIns.Cache.BaseUrl);
         BuildSettings.Override(NftAppParameters.BlockchainServiceUrlSetting, DeadPort.Url);
         NftSceneOpener.ResetState();
@@ -62,6 +62,7 @@ public class TokenObjectTests : LocalizationLoopTest, IClassFixture<StandIns>
         if (NftAppParameters.Instance is { } context) SceneObject.DestroyImmediate(context.SceneObject);
         NftSceneOpener.ResetState();
         base.Dispose();
+        Task.Run(standIns.DisposeAsync).GetAwaiter().GetResult();
     }
 
     /// <summary>An image object of the AR id with its record loaded, a label over it and its exit handler.</summary>
