@@ -12,6 +12,9 @@ public sealed class ChainConfigOptions
     /// <summary>The local chain's "/config" document; null looks for devstack/chain/deployed-config.json.
     /// Read on every request, so a deployment made while the server runs, or a new path, is served at once.</summary>
     public string? DeployedConfigPath { get; set; }
+    /// <summary>While set, "/config" answers 503 "starting": the document on disk may name a chain that is not
+    /// the one being started, and a program that took it would talk to the wrong node for the whole session.</summary>
+    public volatile bool ChainStarting;
     /// <summary>The demo tokens whose supply "/getSupply" reports; null looks for devstack/chain/seed.json.</summary>
     public string? SeedPath { get; set; }
     /// <summary>Time allowed for one call of the local node.</summary>
@@ -28,6 +31,7 @@ public sealed class ChainConfigOptions
 public static class ChainConfigServer
 {
     public const int DefaultPort = 14345;
+    public const string StartingError = "The local chain is starting; ask again in a moment.";
 
     public static Task<RunningStandIn> StartAsync(ChainConfigOptions? options = null)
     {
@@ -52,8 +56,13 @@ public static class ChainConfigServer
                 ? new ChainNode(http, url!) : null;
         }
 
-        app.MapGet("/config", () =>
+        app.MapGet("/config", (HttpResponse response) =>
         {
+            if (options.ChainStarting)
+            {
+                response.Headers.RetryAfter = "2";
+                return Results.Json(new JsonObject { ["error"] = StartingError }, statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
             try { return Results.Text(Config().ToJsonString(), "application/json"); }
             catch (Exception e) { return Results.Problem("The deployment file is unreadable: " + e.Message); }
         });
