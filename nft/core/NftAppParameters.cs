@@ -126,7 +126,7 @@ public class NftAppParameters : Component
 
     /// <summary>How long the context keeps asking by itself for a configuration that did not come.</summary>
     public const float ConfigurationRetrySeconds = 300;
-    const float FirstRetryDelay = 2, LongestRetryDelay = 30;
+    const float FirstRetryDelay = 2, LongestRetryDelay = 10;
 
     Task<bool>? _reload;
 

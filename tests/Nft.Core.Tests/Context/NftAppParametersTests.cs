@@ -202,7 +202,7 @@ public class NftAppParametersTests(StandIns standIns) : NftTest, IClassFixture<S
                 if (now != seen) (seen, since) = (now, Loop.TimeSinceStart);
                 return Loop.TimeSinceStart - since > 120;
             }, 30, 0.5, realTime: true), "It kept asking.");
-            Assert.InRange(seen, 4, 20);
+            Assert.InRange(seen, 4, 60);
             Assert.True(Loop.TimeSinceStart > NftAppParameters.ConfigurationRetrySeconds);
         }
         finally
