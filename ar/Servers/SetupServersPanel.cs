@@ -18,6 +18,7 @@ public sealed class SetupServersPanel : Component
     public SceneObject? reloadingPanel;
     /// <summary>Says why a choice was not taken.</summary>
     public UiText? message;
+    public UiText? messageItalian;
 
     ServerURLs? URLs => URLSData.Instance?.URLs;
 
@@ -77,7 +78,8 @@ public sealed class SetupServersPanel : Component
             var entered = (chosen as URLCustomTogle)?.GetEnteredUrl().Trim() ?? "";
             if (!ServerURLs.IsServerUrl(entered))
             {
-                Say("\"" + entered + "\" is not a server address: enter one that starts with http:// or https://");
+                Say("\"" + entered + "\" is not a server address: enter one that starts with http:// or https://",
+                    "\"" + entered + "\" non è un indirizzo di server: inseriscine uno che inizi con http:// o https://");
                 urls.Load();
                 RedrawToggles();
                 return false;
@@ -102,8 +104,5 @@ public sealed class SetupServersPanel : Component
 
     public void OnClose() => SceneObject.SetActive(false);
 
-    void Say(string text)
-    {
-        if (message is not null) message.Text = text;
-    }
+    void Say(string text, string? italian = null) => MainInterfaceBuilder.Say(message, messageItalian, text, italian);
 }

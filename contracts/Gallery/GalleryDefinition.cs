@@ -1,6 +1,9 @@
 using System.Numerics;
 using Nethereum.ABI.FunctionEncoding.Attributes;
 using Nethereum.Contracts;
+// The token standard's records (balances, approvals, transfers, ownership, URIs) come from the client library's
+// standard definitions; the records here carry this contract's names for them.
+using Erc1155 = Nethereum.Contracts.Standards.ERC1155.ContractDefinition;
 
 namespace Project.Contracts.Gallery.ContractDefinition;
 
@@ -23,45 +26,19 @@ public class GalleryDeploymentBase : ContractDeploymentMessage
 
 public partial class BalanceOfBatchFunction : BalanceOfBatchFunctionBase { }
 
-[Function("balanceOfBatch", "uint256[]")]
-public class BalanceOfBatchFunctionBase : FunctionMessage
-{
-    [Parameter("address[]", "accounts", 1)]
-    public virtual List<string> Accounts { get; set; } = new();
-
-    [Parameter("uint256[]", "ids", 2)]
-    public virtual List<BigInteger> Ids { get; set; } = new();
-}
+public class BalanceOfBatchFunctionBase : Erc1155.BalanceOfBatchFunctionBase { }
 
 public partial class BalanceOfBatchOutputDTO : BalanceOfBatchOutputDTOBase { }
 
-[FunctionOutput]
-public class BalanceOfBatchOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("uint256[]", "", 1)]
-    public virtual List<BigInteger> ReturnValue1 { get; set; } = new();
-}
+public class BalanceOfBatchOutputDTOBase : Erc1155.BalanceOfBatchOutputDTOBase { }
 
 public partial class BalanceOfFunction : BalanceOfFunctionBase { }
 
-[Function("balanceOf", "uint256")]
-public class BalanceOfFunctionBase : FunctionMessage
-{
-    [Parameter("address", "account", 1)]
-    public virtual string Account { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 2)]
-    public virtual BigInteger Id { get; set; }
-}
+public class BalanceOfFunctionBase : Erc1155.BalanceOfFunctionBase { }
 
 public partial class BalanceOfOutputDTO : BalanceOfOutputDTOBase { }
 
-[FunctionOutput]
-public class BalanceOfOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("uint256", "", 1)]
-    public virtual BigInteger ReturnValue1 { get; set; }
-}
+public class BalanceOfOutputDTOBase : Erc1155.BalanceOfOutputDTOBase { }
 
 public partial class ChangeGalleryWalletFunction : ChangeGalleryWalletFunctionBase { }
 
@@ -167,24 +144,11 @@ public class GalleryAddrOutputDTOBase : IFunctionOutputDTO
 
 public partial class IsApprovedForAllFunction : IsApprovedForAllFunctionBase { }
 
-[Function("isApprovedForAll", "bool")]
-public class IsApprovedForAllFunctionBase : FunctionMessage
-{
-    [Parameter("address", "account", 1)]
-    public virtual string Account { get; set; } = string.Empty;
-
-    [Parameter("address", "operator", 2)]
-    public virtual string Operator { get; set; } = string.Empty;
-}
+public class IsApprovedForAllFunctionBase : Erc1155.IsApprovedForAllFunctionBase { }
 
 public partial class IsApprovedForAllOutputDTO : IsApprovedForAllOutputDTOBase { }
 
-[FunctionOutput]
-public class IsApprovedForAllOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("bool", "", 1)]
-    public virtual bool ReturnValue1 { get; set; }
-}
+public class IsApprovedForAllOutputDTOBase : Erc1155.IsApprovedForAllOutputDTOBase { }
 
 public partial class NameFunction : NameFunctionBase { }
 
@@ -204,19 +168,11 @@ public class NameOutputDTOBase : IFunctionOutputDTO
 
 public partial class OwnerFunction : OwnerFunctionBase { }
 
-[Function("owner", "address")]
-public class OwnerFunctionBase : FunctionMessage
-{
-}
+public class OwnerFunctionBase : Erc1155.OwnerFunctionBase { }
 
 public partial class OwnerOutputDTO : OwnerOutputDTOBase { }
 
-[FunctionOutput]
-public class OwnerOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("address", "", 1)]
-    public virtual string ReturnValue1 { get; set; } = string.Empty;
-}
+public class OwnerOutputDTOBase : Erc1155.OwnerOutputDTOBase { }
 
 public partial class PartnerAddrFunction : PartnerAddrFunctionBase { }
 
@@ -264,82 +220,27 @@ public class PurchaseFunctionBase : FunctionMessage
 
 public partial class RenounceOwnershipFunction : RenounceOwnershipFunctionBase { }
 
-[Function("renounceOwnership")]
-public class RenounceOwnershipFunctionBase : FunctionMessage
-{
-}
+public class RenounceOwnershipFunctionBase : Erc1155.RenounceOwnershipFunctionBase { }
 
 public partial class SafeBatchTransferFromFunction : SafeBatchTransferFromFunctionBase { }
 
-[Function("safeBatchTransferFrom")]
-public class SafeBatchTransferFromFunctionBase : FunctionMessage
-{
-    [Parameter("address", "from", 1)]
-    public virtual string From { get; set; } = string.Empty;
-
-    [Parameter("address", "to", 2)]
-    public virtual string To { get; set; } = string.Empty;
-
-    [Parameter("uint256[]", "ids", 3)]
-    public virtual List<BigInteger> Ids { get; set; } = new();
-
-    [Parameter("uint256[]", "amounts", 4)]
-    public virtual List<BigInteger> Amounts { get; set; } = new();
-
-    [Parameter("bytes", "data", 5)]
-    public virtual byte[] Data { get; set; } = Array.Empty<byte>();
-}
+public class SafeBatchTransferFromFunctionBase : Erc1155.SafeBatchTransferFromFunctionBase { }
 
 public partial class SafeTransferFromFunction : SafeTransferFromFunctionBase { }
 
-[Function("safeTransferFrom")]
-public class SafeTransferFromFunctionBase : FunctionMessage
-{
-    [Parameter("address", "from", 1)]
-    public virtual string From { get; set; } = string.Empty;
-
-    [Parameter("address", "to", 2)]
-    public virtual string To { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 3)]
-    public virtual BigInteger Id { get; set; }
-
-    [Parameter("uint256", "amount", 4)]
-    public virtual BigInteger Amount { get; set; }
-
-    [Parameter("bytes", "data", 5)]
-    public virtual byte[] Data { get; set; } = Array.Empty<byte>();
-}
+public class SafeTransferFromFunctionBase : Erc1155.SafeTransferFromFunctionBase { }
 
 public partial class SetApprovalForAllFunction : SetApprovalForAllFunctionBase { }
 
-[Function("setApprovalForAll")]
-public class SetApprovalForAllFunctionBase : FunctionMessage
-{
-    [Parameter("address", "operator", 1)]
-    public virtual string Operator { get; set; } = string.Empty;
-
-    [Parameter("bool", "approved", 2)]
-    public virtual bool Approved { get; set; }
-}
+public class SetApprovalForAllFunctionBase : Erc1155.SetApprovalForAllFunctionBase { }
 
 public partial class SupportsInterfaceFunction : SupportsInterfaceFunctionBase { }
 
-[Function("supportsInterface", "bool")]
-public class SupportsInterfaceFunctionBase : FunctionMessage
-{
-    [Parameter("bytes4", "interfaceId", 1)]
-    public virtual byte[] InterfaceId { get; set; } = Array.Empty<byte>();
-}
+public class SupportsInterfaceFunctionBase : Erc1155.SupportsInterfaceFunctionBase { }
 
 public partial class SupportsInterfaceOutputDTO : SupportsInterfaceOutputDTOBase { }
 
-[FunctionOutput]
-public class SupportsInterfaceOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("bool", "", 1)]
-    public virtual bool ReturnValue1 { get; set; }
-}
+public class SupportsInterfaceOutputDTOBase : Erc1155.SupportsInterfaceOutputDTOBase { }
 
 public partial class TokenPriceFunction : TokenPriceFunctionBase { }
 
@@ -361,108 +262,32 @@ public class TokenPriceOutputDTOBase : IFunctionOutputDTO
 
 public partial class TransferOwnershipFunction : TransferOwnershipFunctionBase { }
 
-[Function("transferOwnership")]
-public class TransferOwnershipFunctionBase : FunctionMessage
-{
-    [Parameter("address", "newOwner", 1)]
-    public virtual string NewOwner { get; set; } = string.Empty;
-}
+public class TransferOwnershipFunctionBase : Erc1155.TransferOwnershipFunctionBase { }
 
 public partial class UriFunction : UriFunctionBase { }
 
-[Function("uri", "string")]
-public class UriFunctionBase : FunctionMessage
-{
-    [Parameter("uint256", "tokenId", 1)]
-    public virtual BigInteger TokenId { get; set; }
-}
+public class UriFunctionBase : Erc1155.UriFunctionBase { }
 
 public partial class UriOutputDTO : UriOutputDTOBase { }
 
-[FunctionOutput]
-public class UriOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("string", "", 1)]
-    public virtual string ReturnValue1 { get; set; } = string.Empty;
-}
+public class UriOutputDTOBase : Erc1155.UriOutputDTOBase { }
 
 public partial class ApprovalForAllEventDTO : ApprovalForAllEventDTOBase { }
 
-[Event("ApprovalForAll")]
-public class ApprovalForAllEventDTOBase : IEventDTO
-{
-    [Parameter("address", "account", 1, true)]
-    public virtual string Account { get; set; } = string.Empty;
-
-    [Parameter("address", "operator", 2, true)]
-    public virtual string Operator { get; set; } = string.Empty;
-
-    [Parameter("bool", "approved", 3, false)]
-    public virtual bool Approved { get; set; }
-}
+public class ApprovalForAllEventDTOBase : Erc1155.ApprovalForAllEventDTOBase { }
 
 public partial class OwnershipTransferredEventDTO : OwnershipTransferredEventDTOBase { }
 
-[Event("OwnershipTransferred")]
-public class OwnershipTransferredEventDTOBase : IEventDTO
-{
-    [Parameter("address", "previousOwner", 1, true)]
-    public virtual string PreviousOwner { get; set; } = string.Empty;
-
-    [Parameter("address", "newOwner", 2, true)]
-    public virtual string NewOwner { get; set; } = string.Empty;
-}
+public class OwnershipTransferredEventDTOBase : Erc1155.OwnershipTransferredEventDTOBase { }
 
 public partial class TransferBatchEventDTO : TransferBatchEventDTOBase { }
 
-[Event("TransferBatch")]
-public class TransferBatchEventDTOBase : IEventDTO
-{
-    [Parameter("address", "operator", 1, true)]
-    public virtual string Operator { get; set; } = string.Empty;
-
-    [Parameter("address", "from", 2, true)]
-    public virtual string From { get; set; } = string.Empty;
-
-    [Parameter("address", "to", 3, true)]
-    public virtual string To { get; set; } = string.Empty;
-
-    [Parameter("uint256[]", "ids", 4, false)]
-    public virtual List<BigInteger> Ids { get; set; } = new();
-
-    [Parameter("uint256[]", "values", 5, false)]
-    public virtual List<BigInteger> Values { get; set; } = new();
-}
+public class TransferBatchEventDTOBase : Erc1155.TransferBatchEventDTOBase { }
 
 public partial class TransferSingleEventDTO : TransferSingleEventDTOBase { }
 
-[Event("TransferSingle")]
-public class TransferSingleEventDTOBase : IEventDTO
-{
-    [Parameter("address", "operator", 1, true)]
-    public virtual string Operator { get; set; } = string.Empty;
-
-    [Parameter("address", "from", 2, true)]
-    public virtual string From { get; set; } = string.Empty;
-
-    [Parameter("address", "to", 3, true)]
-    public virtual string To { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 4, false)]
-    public virtual BigInteger Id { get; set; }
-
-    [Parameter("uint256", "value", 5, false)]
-    public virtual BigInteger Value { get; set; }
-}
+public class TransferSingleEventDTOBase : Erc1155.TransferSingleEventDTOBase { }
 
 public partial class UriEventDTO : UriEventDTOBase { }
 
-[Event("URI")]
-public class UriEventDTOBase : IEventDTO
-{
-    [Parameter("string", "value", 1, false)]
-    public virtual string Value { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 2, true)]
-    public virtual BigInteger Id { get; set; }
-}
+public class UriEventDTOBase : Erc1155.URIEventDTOBase { }
