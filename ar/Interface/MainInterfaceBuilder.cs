@@ -208,6 +208,7 @@ public static class MainInterfaceBuilder
         var ok = Button(panel.Transform, "Ok Button", "Got it", "Ho capito", () =>
         {
             ui.introMessagePanel?.SetActive(false);
+            ui.MarkIntroSeen();
             ui.IntroWatched();
         });
         ok.RectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 30), new Vector2(340, 110));

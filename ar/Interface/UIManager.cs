@@ -17,6 +17,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public const string ApiUrlKey = "ApiUrl";
     public const int DebugElementCount = 19;
     public static readonly Color SuccessColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    /// <summary>How long the welcome card must be on screen before it counts as seen.</summary>
+    public const float IntroSeenSeconds = 3f;
 
     public static UIManager? Instance { get; private set; }
 
@@ -77,6 +79,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
 
     bool startedLocating;
     bool awaitingLocate;
+    bool introSeen;
+    float introShownFor;
 
     ModelBundleCache AssetCache => assetCache ??= ModelBundleCache.Default;
 
@@ -127,8 +131,9 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             Log.Info("TimeForRelocation = " + Number(value));
         }
 
-        if (Preferences.HasKey(IntroMessageKey)) introMessagePanel?.SetActive(false);
-        else Preferences.SetInt(IntroMessageKey, 1);
+        // Stored once the card was on screen: a failure card that covers it at once leaves it for the next start.
+        introSeen = Preferences.HasKey(IntroMessageKey);
+        if (introSeen) introMessagePanel?.SetActive(false);
 
         if (Preferences.HasKey(DebugKey) && Preferences.GetInt(DebugKey) == 1)
         {
@@ -169,6 +174,11 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             SetText(notLocalizedReason, NotLocalizedReason());
             // The failure is what the user must read now; the welcome would cover it.
             introMessagePanel?.SetActive(false);
+        }
+        if (!introSeen && introMessagePanel is { ActiveInHierarchy: true })
+        {
+            introShownFor += Time.DeltaTime;
+            if (introShownFor >= IntroSeenSeconds) MarkIntroSeen();
         }
     }
 
@@ -388,6 +398,13 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public void AddToReco() { }
 
     public void IntroWatched() => Preferences.SetInt(IntroKey, 0);
+
+    /// <summary>The welcome card has been read (or closed): later starts go without it.</summary>
+    public void MarkIntroSeen()
+    {
+        introSeen = true;
+        Preferences.SetInt(IntroMessageKey, 1);
+    }
 
     // ---- localization feedback ----
 
