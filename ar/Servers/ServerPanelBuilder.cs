@@ -38,8 +38,9 @@ public static class ServerPanelBuilder
             URLTogle entry;
             if (custom)
             {
-                var field = UiBuilder.InputField(toggle.Transform, "Custom Url", "https://your.server");
-                field.RectTransform.Stretch(110, 0, 0, 0);
+                // Beside the toggle, not in it: a click into the field must not flip the toggle.
+                var field = UiBuilder.InputField(list.Transform, "Custom Url", "https://your.server");
+                field.RectTransform.TopBand(y, 96, 110, 0);
                 label.SceneObject.SetActive(false);
                 var c = toggle.SceneObject.AddComponent<URLCustomTogle>();
                 c.inputField = field;
@@ -67,6 +68,8 @@ public static class ServerPanelBuilder
         var reloading = UiBuilder.Panel(panelImage.Transform, "Reloading Panel", new Color(1, 1, 1, 0.92f), 36);
         var reloadText = UiBuilder.Text(reloading.Transform, "Text", "Reloading with the new server…", 48);
         reloadText.RectTransform.Stretch(40, 0, 40, 0);
+        reloadText.Wrap = true;
+        panel.reloadingText = reloadText;
         reloading.SceneObject.SetActive(false);
         panel.reloadingPanel = reloading.SceneObject;
 

@@ -16,13 +16,18 @@ public sealed class SetupServersPanel : Component
     public Transform? TogglesRoot;
     public List<URLTogle> Toggles = [];
     public SceneObject? reloadingPanel;
+    /// <summary>The reloading panel's text, which names the server the scene reloads with.</summary>
+    public UiText? reloadingText;
     /// <summary>Says why a choice was not taken.</summary>
     public UiText? message;
 
     ServerURLs? URLs => URLSData.Instance?.URLs;
+    /// <summary>The server this scene was started with.</summary>
+    string inUse = "";
 
     public override void Start()
     {
+        if (URLs is { } loaded) inUse = loaded.CurAPIUrl;
         Toggles = [.. (TogglesRoot ?? Transform).SceneObject.GetComponentsInChildren<URLTogle>(includeInactive: true)];
         foreach (var t in Toggles)
         {
@@ -78,8 +83,11 @@ public sealed class SetupServersPanel : Component
             if (!ServerURLs.IsServerUrl(entered))
             {
                 Say("\"" + entered + "\" is not a server address: enter one that starts with http:// or https://");
+                var typed = (chosen as URLCustomTogle)?.GetEnteredUrl() ?? "";
                 urls.Load();
                 RedrawToggles();
+                // The typed text stays for correcting.
+                if (chosen is URLCustomTogle custom && custom.inputField is { } field) field.SetTextWithoutNotify(typed);
                 return false;
             }
             urls.SetCurUrlId(chosen.UrlId);
@@ -88,6 +96,10 @@ public sealed class SetupServersPanel : Component
         else urls.SetCurUrlId(chosen.UrlId);
         urls.Save();
         Say("");
+        var now = urls.CurAPIUrl;
+        if (reloadingText is not null)
+            reloadingText.Text = now == inUse ? "Reloading, still with " + now + "…" : "Reloading with " + now + "…";
+        Log.Info("Servers: reloading with " + now + (now == inUse ? " (unchanged)" : " (was " + inUse + ")"));
         StartRoutine(RestartScene());
         return true;
     }
