@@ -391,7 +391,7 @@ public static class MainInterfaceBuilder
         }
     }
 
-    static Button Button(Transform parent, string name, string english, string italian, Action? onClick, Color? color = null, Color? labelColor = null)
+    internal static Button Button(Transform parent, string name, string english, string italian, Action? onClick, Color? color = null, Color? labelColor = null)
     {
         var button = UiBuilder.Button(parent, name, english, onClick, color, labelColor);
         Translate(button.Label!, italian);
@@ -399,14 +399,21 @@ public static class MainInterfaceBuilder
     }
 
     /// <summary>The English text and its Italian twin; the language switch shows one of them.</summary>
-    static UiText[] Text(Transform parent, string name, string english, string italian, float size, TextAnchor anchor, Color? color = null)
+    internal static UiText[] Text(Transform parent, string name, string english, string italian, float size, TextAnchor anchor, Color? color = null)
     {
         var en = UiBuilder.Text(parent, name, english, size, anchor, color);
         en.RaycastTarget = false;
         return [en, Translate(en, italian)];
     }
 
-    static UiText Translate(UiText english, string italian)
+    /// <summary>Sets a text made at run time and its Italian twin; without a translation the twin says the same.</summary>
+    public static void Say(UiText? english, UiText? italian, string text, string? italianText = null)
+    {
+        if (english is not null) english.Text = text;
+        if (italian is not null) italian.Text = italianText ?? text;
+    }
+
+    internal static UiText Translate(UiText english, string italian)
     {
         var name = english.SceneObject.Name;
         english.SceneObject.Name = name + English;

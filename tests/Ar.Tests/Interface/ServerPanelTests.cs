@@ -186,6 +186,56 @@ public class ServerPanelTests : InterfaceTest
         Assert.True(Logs.Contains(LogLevel.Warning, "No access code is set"));
     }
 
+    public static TheoryData<string, string[], string[], string[]> Languages => new()
+    {
+        {
+            "English",
+            ["Access code", "Six lower-case letters", "Wrong code", "Cancel", "Unlock"],
+            ["Localization server", "\"ftp://x\" is not a server address: enter one that starts with http:// or https://", "Close", "Apply"],
+            ["Reloading with " + ServerURLs.DefaultPresets[0] + "…"]
+        },
+        {
+            "Italian",
+            ["Codice di accesso", "Sei lettere minuscole", "Codice errato", "Annulla", "Sblocca"],
+            ["Server di localizzazione", "\"ftp://x\" non è un indirizzo di server: inseriscine uno che inizi con http:// o https://", "Chiudi", "Applica"],
+            ["Ricaricamento con " + ServerURLs.DefaultPresets[0] + "…"]
+        },
+    };
+
+    /// <summary>The words on the server canvas a user sees now; the addresses, and what the user typed, are the
+    /// same in every language.</summary>
+    static string[] Shown() =>
+        [.. SceneObject.FindAllOfType<UiText>()
+            .Where(t => t.SceneObject.ActiveInHierarchy && t.Transform.Root.SceneObject.Name == "Servers Canvas")
+            .Where(t => t.Transform.Parent?.SceneObject.GetComponent<InputField>() is not { } field || field.Text.Length == 0)
+            .Where(t => t.Text.Length > 0 && !t.Text.StartsWith("http", StringComparison.Ordinal) && t.Text != ServerURLs.CustomPlaceholder)
+            .Select(t => t.Text).Order()];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_prompt_and_the_panel_speak_the_chosen_language(string language, string[] prompt, string[] panelTexts, string[] reloading)
+    {
+        BuildSettings.Override(LanguageChanger.LanguageSetting, language);
+        Open();
+        panel.OnClose();
+        Preferences.DeleteKey(SetupServersBtn.PassedKey);
+        opener.OnButtonClick();
+        opener.CheckPassword("wrong");
+        Assert.Equal(prompt.Order(), Shown());
+
+        opener.CheckPassword(Code);
+        Custom.IsOn = true;
+        Custom.inputField!.Text = "ftp://x";
+        Assert.False(panel.OnApply());
+        Assert.Equal(panelTexts.Order(), Shown());
+
+        Entry(1).IsOn = true;
+        Assert.True(panel.OnApply());
+        Steps(1);
+        // The refusal is gone; the reloading notice covers the panel.
+        Assert.Equal(panelTexts.Where(t => !t.StartsWith('"')).Concat(reloading).Order(), Shown());
+    }
+
     [Fact]
     public void The_older_page_stores_its_0_based_number_and_the_client_falls_back_to_the_first_server()
     {
