@@ -47,10 +47,14 @@ public static class MainInterfaceBuilder
 
     static void BuildTopRow(UIManager ui, Transform root)
     {
+        // Settings has a row of its own: whatever the menu switch hides, the way back to it stays.
+        var settingsRow = UiBuilder.Rect(root, "Settings Row");
+        settingsRow.TopBand(60, 110, 40, TopRightReserve);
+        var settings = Button(settingsRow.Transform, "Settings Button", "Settings", "Impostazioni", () => ui.SettingsPanel?.SetActive(!ui.SettingsPanel.ActiveSelf));
+        settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 110));
+        ui.settingsRow = settingsRow.SceneObject;
         var menu = UiBuilder.Rect(root, "Menu Buttons");
         menu.TopBand(60, 110, 40, TopRightReserve);
-        var settings = Button(menu.Transform, "Settings Button", "Settings", "Impostazioni", () => ui.SettingsPanel?.SetActive(!ui.SettingsPanel.ActiveSelf));
-        settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 110));
         var account = Button(menu.Transform, "Account Button", "Account", "Account", ui.OpenUserAccountSettings, UiTheme.Surface, UiTheme.Text);
         account.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 110));
         ui.menuButtons = menu.SceneObject;
@@ -136,7 +140,7 @@ public static class MainInterfaceBuilder
         delete.SceneObject.SetActive(false);
         ui.editDeletePanel = delete.SceneObject;
 
-        ui._addModelStateUIObjects = [locate.SceneObject, low.SceneObject, map.SceneObject, ui.menuButtons!];
+        ui._addModelStateUIObjects = [locate.SceneObject, low.SceneObject, map.SceneObject, ui.menuButtons!, ui.settingsRow!];
         ui._editModelStateUIObjects = [positioning.SceneObject];
         return new AuthoringControls(add, back, reset, save, confirm, cancel);
     }
@@ -237,8 +241,12 @@ public static class MainInterfaceBuilder
         var relocation = Field(panel.Transform, ref y, "Relocation Time", "Relocation every (s)", "Rilocalizza ogni (s)", "20");
         relocation.OnEndEdit.AddListener(t => ui.setRelocationTimer(t));
         ui.placeholderRelocationTimer = (UiText)relocation.Placeholder!;
+        ui.relocationField = relocation;
+        ui.relocationNote = FieldNote(relocation, y - FieldHeight);
         var animation = Field(panel.Transform, ref y, "Animation Time", "Move time (s)", "Durata spostamento (s)", "2");
         animation.OnEndEdit.AddListener(t => ui.setAnimationTimer(t));
+        ui.animationField = animation;
+        ui.animationNote = FieldNote(animation, y - FieldHeight);
 
         y += 10;
         SettingToggle(panel.Transform, ref y, "Look At Video", "Videos face me", "Video rivolti a me", false, ui.setLooakAtVideo);
@@ -263,14 +271,29 @@ public static class MainInterfaceBuilder
         ui.SettingsPanel = dim;
     }
 
+    const float FieldHeight = 190;
+
     static InputField Field(Transform parent, ref float y, string name, string label, string italian, string placeholder)
     {
         var texts = Text(parent, name + " Label", label, italian, 38, TextAnchor.MiddleLeft, UiTheme.Muted);
         foreach (var t in texts) t.RectTransform.TopBand(y, 56, 50, 50);
         var field = UiBuilder.InputField(parent, name, placeholder);
         field.RectTransform.TopBand(y + 58, 110, 50, 50);
-        y += 190;
+        y += FieldHeight;
         return field;
+    }
+
+    public static readonly Color RefusedColor = new(0.86f, 0.27f, 0.27f);
+
+    /// <summary>A line on the field's label row, right-aligned, for what the field refused.</summary>
+    static UiText FieldNote(InputField field, float labelTop)
+    {
+        var note = UiBuilder.Text(field.Transform.Parent!, field.SceneObject.Name + " Note", "", 34, TextAnchor.MiddleRight, RefusedColor);
+        note.RectTransform.TopBand(labelTop, 56, 420, 50);
+        note.Wrap = false;
+        note.Overflow = TextOverflow.Ellipsis;
+        note.RaycastTarget = false;
+        return note;
     }
 
     static Toggle SettingToggle(Transform parent, ref float y, string name, string label, string italian, bool isOn, Action<bool> changed)

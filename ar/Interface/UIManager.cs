@@ -27,6 +27,11 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public SceneObject? aRcamera;
 
     public UiText? placeholderRelocationTimer;
+    public InputField? relocationField;
+    public InputField? animationField;
+    /// <summary>Beside the time fields: why an entry was refused.</summary>
+    public UiText? relocationNote;
+    public UiText? animationNote;
     public UiText? placeholderHint;
     public UiText? placeholderGpsHint;
     public UiText?[] debugPose = new UiText?[DebugElementCount];
@@ -38,6 +43,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public SceneObject? lowPanelButtons;
     public SceneObject? mapButtons;
     public SceneObject? menuButtons;
+    /// <summary>The Settings button's row, apart from the menu buttons so that hiding them never locks Settings away.</summary>
+    public SceneObject? settingsRow;
     public SceneObject? localizeProgress { get; set; }
     public Image? centerImage;
     public SceneObject? addButton { get; set; }
@@ -306,11 +313,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     /// <summary>A positive number of seconds; anything else is refused in the status line and nothing changes.</summary>
     public bool setRelocationTimer(string text)
     {
-        if (!TryParseSeconds(text, out var seconds))
-        {
-            statusDebug("Relocation time \"" + text + "\" refused: enter a positive number of seconds, like 12.5");
-            return false;
-        }
+        float stored = gph?.timeForRelocation ?? Preferences.GetFloat(GetPlaceHoldersDev.TimeForRelocationKey, GetPlaceHoldersDev.DefaultTimeForRelocation);
+        if (!TimeEntered("Relocation time", text, "12.5", stored, relocationField, relocationNote, out var seconds)) return false;
         Preferences.SetFloat(GetPlaceHoldersDev.TimeForRelocationKey, seconds);
         gph?.setTimeForRelocation(seconds);
         ShowRelocationTime(seconds);
@@ -319,13 +323,25 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
 
     public bool setAnimationTimer(string text)
     {
-        if (!TryParseSeconds(text, out var seconds))
-        {
-            statusDebug("Animation time \"" + text + "\" refused: enter a positive number of seconds, like 2.5");
-            return false;
-        }
+        float current = gph?.animationTime ?? GetPlaceHoldersDev.DefaultAnimationTime;
+        if (!TimeEntered("Animation time", text, "2.5", current, animationField, animationNote, out var seconds)) return false;
         if (gph is not null) gph.animationTime = seconds;
         return true;
+    }
+
+    /// <summary>Reads a time field. A refusal is said beside the field (the status line is behind the settings)
+    /// and the field shows the value that stays in force.</summary>
+    bool TimeEntered(string what, string text, string example, float kept, InputField? field, UiText? note, out float seconds)
+    {
+        if (TryParseSeconds(text, out seconds))
+        {
+            SetText(note, "");
+            return true;
+        }
+        statusDebug(what + " \"" + text + "\" refused: enter a positive number of seconds, like " + example);
+        SetText(note, "\"" + text.Trim() + "\" refused, kept " + Number(kept) + " s");
+        field?.SetTextWithoutNotify(Number(kept));
+        return false;
     }
 
     public static bool TryParseSeconds(string? text, out float seconds) =>

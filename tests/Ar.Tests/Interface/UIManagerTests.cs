@@ -202,6 +202,46 @@ public class UIManagerTests : InterfaceTest
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
+    [Fact]
+    public void A_refused_time_is_said_beside_its_field_which_shows_the_value_in_force_again()
+    {
+        Start();
+        Ui.setRelocationTimer("12.5");
+        Assert.Equal("", Ui.relocationNote!.Text);
+        Ui.relocationField!.Text = "-5";
+        Ui.relocationField.OnEndEdit.Invoke("-5");
+        Assert.Equal("\"-5\" refused, kept 12.5 s", Ui.relocationNote.Text);
+        Assert.Equal("12.5", Ui.relocationField.Text);
+        Assert.True(Ui.relocationNote.SceneObject.ActiveInHierarchy == Ui.relocationField.SceneObject.ActiveInHierarchy);
+        Assert.Equal(12.5f, Placement.timeForRelocation);
+
+        Ui.relocationField.OnEndEdit.Invoke("30");
+        Assert.Equal("", Ui.relocationNote.Text);
+        Assert.Equal(30f, Placement.timeForRelocation);
+
+        Ui.animationField!.OnEndEdit.Invoke("fast");
+        Assert.Equal("\"fast\" refused, kept 2 s", Ui.animationNote!.Text);
+        Assert.Equal("2", Ui.animationField.Text);
+    }
+
+    [Fact]
+    public void Hiding_the_menu_buttons_keeps_settings_within_reach()
+    {
+        Start();
+        ToggleLabelled("Demo Mode").IsOn = false;
+        Assert.False(Ui.menuButtons!.ActiveInHierarchy);
+        Assert.False(Ui.accountButton!.SceneObject.ActiveInHierarchy);
+        var settings = Named<Button>("Settings Button");
+        Assert.True(settings.SceneObject.ActiveInHierarchy);
+        settings.OnClick.Invoke();
+        Assert.True(Ui.SettingsPanel!.ActiveSelf);
+        // Positioning still clears the screen of it.
+        Ui.EnterModelPositioningMode();
+        Assert.False(settings.SceneObject.ActiveInHierarchy);
+        Ui.ExitModelPositioningMode();
+        Assert.True(settings.SceneObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("https://example.org/cafe", true)]
     [InlineData("http://127.0.0.1:8080/x?y=1", true)]
