@@ -394,11 +394,14 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             if (SceneObject.IsAlive(o)) o!.SetActive(value);
     }
 
-    public void Orient()
+    /// <summary>Logs the screen's orientation and gives its name; none for an orientation without one.</summary>
+    public string? Orient()
     {
         var orientation = Screen.Orientation;
-        if (orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown or ScreenOrientation.LandscapeRight)
-            Log.Info(orientation.ToString());
+        if (orientation is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown or ScreenOrientation.LandscapeRight))
+            return null;
+        Log.Info(orientation.ToString());
+        return orientation.ToString();
     }
 
     public SceneObject? CreateNewObject()
