@@ -47,10 +47,14 @@ public static class MainInterfaceBuilder
 
     static void BuildTopRow(UIManager ui, Transform root)
     {
+        // Settings has a row of its own: whatever the menu switch hides, the way back to it stays.
+        var settingsRow = UiBuilder.Rect(root, "Settings Row");
+        settingsRow.TopBand(60, 110, 40, TopRightReserve);
+        var settings = Button(settingsRow.Transform, "Settings Button", "Settings", "Impostazioni", () => ui.SettingsPanel?.SetActive(!ui.SettingsPanel.ActiveSelf));
+        settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 110));
+        ui.settingsRow = settingsRow.SceneObject;
         var menu = UiBuilder.Rect(root, "Menu Buttons");
         menu.TopBand(60, 110, 40, TopRightReserve);
-        var settings = Button(menu.Transform, "Settings Button", "Settings", "Impostazioni", () => ui.SettingsPanel?.SetActive(!ui.SettingsPanel.ActiveSelf));
-        settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 110));
         var account = Button(menu.Transform, "Account Button", "Account", "Account", ui.OpenUserAccountSettings, UiTheme.Surface, UiTheme.Text);
         account.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 110));
         ui.menuButtons = menu.SceneObject;
@@ -136,7 +140,7 @@ public static class MainInterfaceBuilder
         delete.SceneObject.SetActive(false);
         ui.editDeletePanel = delete.SceneObject;
 
-        ui._addModelStateUIObjects = [locate.SceneObject, low.SceneObject, map.SceneObject, ui.menuButtons!];
+        ui._addModelStateUIObjects = [locate.SceneObject, low.SceneObject, map.SceneObject, ui.menuButtons!, ui.settingsRow!];
         ui._editModelStateUIObjects = [positioning.SceneObject];
         return new AuthoringControls(add, back, reset, save, confirm, cancel);
     }
@@ -208,6 +212,7 @@ public static class MainInterfaceBuilder
         var ok = Button(panel.Transform, "Ok Button", "Got it", "Ho capito", () =>
         {
             ui.introMessagePanel?.SetActive(false);
+            ui.MarkIntroSeen();
             ui.IntroWatched();
         });
         ok.RectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 30), new Vector2(340, 110));
@@ -236,8 +241,12 @@ public static class MainInterfaceBuilder
         var relocation = Field(panel.Transform, ref y, "Relocation Time", "Relocation every (s)", "Rilocalizza ogni (s)", "20");
         relocation.OnEndEdit.AddListener(t => ui.setRelocationTimer(t));
         ui.placeholderRelocationTimer = (UiText)relocation.Placeholder!;
+        ui.relocationField = relocation;
+        ui.relocationNote = FieldNote(relocation, y - FieldHeight);
         var animation = Field(panel.Transform, ref y, "Animation Time", "Move time (s)", "Durata spostamento (s)", "2");
         animation.OnEndEdit.AddListener(t => ui.setAnimationTimer(t));
+        ui.animationField = animation;
+        ui.animationNote = FieldNote(animation, y - FieldHeight);
 
         y += 10;
         SettingToggle(panel.Transform, ref y, "Look At Video", "Videos face me", "Video rivolti a me", false, ui.setLooakAtVideo);
@@ -262,14 +271,29 @@ public static class MainInterfaceBuilder
         ui.SettingsPanel = dim;
     }
 
+    const float FieldHeight = 190;
+
     static InputField Field(Transform parent, ref float y, string name, string label, string italian, string placeholder)
     {
         var texts = Text(parent, name + " Label", label, italian, 38, TextAnchor.MiddleLeft, UiTheme.Muted);
         foreach (var t in texts) t.RectTransform.TopBand(y, 56, 50, 50);
         var field = UiBuilder.InputField(parent, name, placeholder);
         field.RectTransform.TopBand(y + 58, 110, 50, 50);
-        y += 190;
+        y += FieldHeight;
         return field;
+    }
+
+    public static readonly Color RefusedColor = new(0.86f, 0.27f, 0.27f);
+
+    /// <summary>A line on the field's label row, right-aligned, for what the field refused.</summary>
+    static UiText FieldNote(InputField field, float labelTop)
+    {
+        var note = UiBuilder.Text(field.Transform.Parent!, field.SceneObject.Name + " Note", "", 34, TextAnchor.MiddleRight, RefusedColor);
+        note.RectTransform.TopBand(labelTop, 56, 420, 50);
+        note.Wrap = false;
+        note.Overflow = TextOverflow.Ellipsis;
+        note.RaycastTarget = false;
+        return note;
     }
 
     static Toggle SettingToggle(Transform parent, ref float y, string name, string label, string italian, bool isOn, Action<bool> changed)
@@ -368,7 +392,7 @@ public static class MainInterfaceBuilder
         }
     }
 
-    static Button Button(Transform parent, string name, string english, string italian, Action? onClick, Color? color = null, Color? labelColor = null)
+    internal static Button Button(Transform parent, string name, string english, string italian, Action? onClick, Color? color = null, Color? labelColor = null)
     {
         var button = UiBuilder.Button(parent, name, english, onClick, color, labelColor);
         Translate(button.Label!, italian);
@@ -376,14 +400,21 @@ public static class MainInterfaceBuilder
     }
 
     /// <summary>The English text and its Italian twin; the language switch shows one of them.</summary>
-    static UiText[] Text(Transform parent, string name, string english, string italian, float size, TextAnchor anchor, Color? color = null)
+    internal static UiText[] Text(Transform parent, string name, string english, string italian, float size, TextAnchor anchor, Color? color = null)
     {
         var en = UiBuilder.Text(parent, name, english, size, anchor, color);
         en.RaycastTarget = false;
         return [en, Translate(en, italian)];
     }
 
-    static UiText Translate(UiText english, string italian)
+    /// <summary>Sets a text made at run time and its Italian twin; without a translation the twin says the same.</summary>
+    public static void Say(UiText? english, UiText? italian, string text, string? italianText = null)
+    {
+        if (english is not null) english.Text = text;
+        if (italian is not null) italian.Text = italianText ?? text;
+    }
+
+    internal static UiText Translate(UiText english, string italian)
     {
         var name = english.SceneObject.Name;
         english.SceneObject.Name = name + English;
