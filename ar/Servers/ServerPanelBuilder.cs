@@ -38,8 +38,9 @@ public static class ServerPanelBuilder
             URLTogle entry;
             if (custom)
             {
-                var field = UiBuilder.InputField(toggle.Transform, "Custom Url", "https://your.server");
-                field.RectTransform.Stretch(110, 0, 0, 0);
+                // Beside the toggle, not in it: a click into the field must not flip the toggle.
+                var field = UiBuilder.InputField(list.Transform, "Custom Url", "https://your.server");
+                field.RectTransform.TopBand(y, 96, 110, 0);
                 label.SceneObject.SetActive(false);
                 var c = toggle.SceneObject.AddComponent<URLCustomTogle>();
                 c.inputField = field;
@@ -68,8 +69,13 @@ public static class ServerPanelBuilder
         panel.Apply = apply;
 
         var reloading = UiBuilder.Panel(panelImage.Transform, "Reloading Panel", new Color(1, 1, 1, 0.92f), 36);
-        foreach (var t in MainInterfaceBuilder.Text(reloading.Transform, "Text", "Reloading with the new server…", "Ricaricamento con il nuovo server…", 48, TextAnchor.MiddleCenter))
+        var reloadTexts = MainInterfaceBuilder.Text(reloading.Transform, "Text", "Reloading with the new server…", "Ricaricamento con il nuovo server…", 48, TextAnchor.MiddleCenter);
+        foreach (var t in reloadTexts)
+        {
             t.RectTransform.Stretch(40, 0, 40, 0);
+            t.Wrap = true;
+        }
+        (panel.reloadingText, panel.reloadingTextItalian) = (reloadTexts[0], reloadTexts[1]);
         reloading.SceneObject.SetActive(false);
         panel.reloadingPanel = reloading.SceneObject;
 
