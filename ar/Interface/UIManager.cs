@@ -17,6 +17,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public const string ApiUrlKey = "ApiUrl";
     public const int DebugElementCount = 19;
     public static readonly Color SuccessColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    /// <summary>How long the welcome card must be on screen before it counts as seen.</summary>
+    public const float IntroSeenSeconds = 3f;
 
     public static UIManager? Instance { get; private set; }
 
@@ -84,6 +86,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
 
     bool startedLocating;
     bool awaitingLocate;
+    bool introSeen;
+    float introShownFor;
 
     ModelBundleCache AssetCache => assetCache ??= ModelBundleCache.Default;
 
@@ -134,8 +138,9 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             Log.Info("TimeForRelocation = " + Number(value));
         }
 
-        if (Preferences.HasKey(IntroMessageKey)) introMessagePanel?.SetActive(false);
-        else Preferences.SetInt(IntroMessageKey, 1);
+        // Stored once the card was on screen: a failure card that covers it at once leaves it for the next start.
+        introSeen = Preferences.HasKey(IntroMessageKey);
+        if (introSeen) introMessagePanel?.SetActive(false);
 
         if (Preferences.HasKey(DebugKey) && Preferences.GetInt(DebugKey) == 1)
         {
@@ -176,6 +181,11 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             SetText(notLocalizedReason, NotLocalizedReason());
             // The failure is what the user must read now; the welcome would cover it.
             introMessagePanel?.SetActive(false);
+        }
+        if (!introSeen && introMessagePanel is { ActiveInHierarchy: true })
+        {
+            introShownFor += Time.DeltaTime;
+            if (introShownFor >= IntroSeenSeconds) MarkIntroSeen();
         }
     }
 
@@ -384,11 +394,14 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             if (SceneObject.IsAlive(o)) o!.SetActive(value);
     }
 
-    public void Orient()
+    /// <summary>Logs the screen's orientation and gives its name; none for an orientation without one.</summary>
+    public string? Orient()
     {
         var orientation = Screen.Orientation;
-        if (orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown or ScreenOrientation.LandscapeRight)
-            Log.Info(orientation.ToString());
+        if (orientation is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown or ScreenOrientation.LandscapeRight))
+            return null;
+        Log.Info(orientation.ToString());
+        return orientation.ToString();
     }
 
     public SceneObject? CreateNewObject()
@@ -404,6 +417,13 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public void AddToReco() { }
 
     public void IntroWatched() => Preferences.SetInt(IntroKey, 0);
+
+    /// <summary>The welcome card has been read (or closed): later starts go without it.</summary>
+    public void MarkIntroSeen()
+    {
+        introSeen = true;
+        Preferences.SetInt(IntroMessageKey, 1);
+    }
 
     // ---- localization feedback ----
 

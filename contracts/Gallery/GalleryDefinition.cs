@@ -1,8 +1,8 @@
 using System.Numerics;
 using Nethereum.ABI.FunctionEncoding.Attributes;
 using Nethereum.Contracts;
-// The token standard's records (balances, approvals, transfers, ownership, URIs) come from the client library's
-// standard definitions; the records here carry this contract's names for them.
+// The token standard's records (balances, approvals, transfers, ownership, URIs) derive from the client library's
+// standard definitions, which carry their ABI.
 using Erc1155 = Nethereum.Contracts.Standards.ERC1155.ContractDefinition;
 
 namespace Project.Contracts.Gallery.ContractDefinition;
@@ -24,21 +24,13 @@ public class GalleryDeploymentBase : ContractDeploymentMessage
     public GalleryDeploymentBase(string byteCode) : base(byteCode) { }
 }
 
-public partial class BalanceOfBatchFunction : BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchFunction : Erc1155.BalanceOfBatchFunctionBase { }
 
-public class BalanceOfBatchFunctionBase : Erc1155.BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchOutputDTO : Erc1155.BalanceOfBatchOutputDTOBase { }
 
-public partial class BalanceOfBatchOutputDTO : BalanceOfBatchOutputDTOBase { }
+public partial class BalanceOfFunction : Erc1155.BalanceOfFunctionBase { }
 
-public class BalanceOfBatchOutputDTOBase : Erc1155.BalanceOfBatchOutputDTOBase { }
-
-public partial class BalanceOfFunction : BalanceOfFunctionBase { }
-
-public class BalanceOfFunctionBase : Erc1155.BalanceOfFunctionBase { }
-
-public partial class BalanceOfOutputDTO : BalanceOfOutputDTOBase { }
-
-public class BalanceOfOutputDTOBase : Erc1155.BalanceOfOutputDTOBase { }
+public partial class BalanceOfOutputDTO : Erc1155.BalanceOfOutputDTOBase { }
 
 public partial class ChangeGalleryWalletFunction : ChangeGalleryWalletFunctionBase { }
 
@@ -142,13 +134,9 @@ public class GalleryAddrOutputDTOBase : IFunctionOutputDTO
     public virtual string ReturnValue1 { get; set; } = string.Empty;
 }
 
-public partial class IsApprovedForAllFunction : IsApprovedForAllFunctionBase { }
+public partial class IsApprovedForAllFunction : Erc1155.IsApprovedForAllFunctionBase { }
 
-public class IsApprovedForAllFunctionBase : Erc1155.IsApprovedForAllFunctionBase { }
-
-public partial class IsApprovedForAllOutputDTO : IsApprovedForAllOutputDTOBase { }
-
-public class IsApprovedForAllOutputDTOBase : Erc1155.IsApprovedForAllOutputDTOBase { }
+public partial class IsApprovedForAllOutputDTO : Erc1155.IsApprovedForAllOutputDTOBase { }
 
 public partial class NameFunction : NameFunctionBase { }
 
@@ -166,13 +154,9 @@ public class NameOutputDTOBase : IFunctionOutputDTO
     public virtual string ReturnValue1 { get; set; } = string.Empty;
 }
 
-public partial class OwnerFunction : OwnerFunctionBase { }
+public partial class OwnerFunction : Erc1155.OwnerFunctionBase { }
 
-public class OwnerFunctionBase : Erc1155.OwnerFunctionBase { }
-
-public partial class OwnerOutputDTO : OwnerOutputDTOBase { }
-
-public class OwnerOutputDTOBase : Erc1155.OwnerOutputDTOBase { }
+public partial class OwnerOutputDTO : Erc1155.OwnerOutputDTOBase { }
 
 public partial class PartnerAddrFunction : PartnerAddrFunctionBase { }
 
@@ -218,29 +202,17 @@ public class PurchaseFunctionBase : FunctionMessage
     public virtual BigInteger Amount { get; set; }
 }
 
-public partial class RenounceOwnershipFunction : RenounceOwnershipFunctionBase { }
+public partial class RenounceOwnershipFunction : Erc1155.RenounceOwnershipFunctionBase { }
 
-public class RenounceOwnershipFunctionBase : Erc1155.RenounceOwnershipFunctionBase { }
+public partial class SafeBatchTransferFromFunction : Erc1155.SafeBatchTransferFromFunctionBase { }
 
-public partial class SafeBatchTransferFromFunction : SafeBatchTransferFromFunctionBase { }
+public partial class SafeTransferFromFunction : Erc1155.SafeTransferFromFunctionBase { }
 
-public class SafeBatchTransferFromFunctionBase : Erc1155.SafeBatchTransferFromFunctionBase { }
+public partial class SetApprovalForAllFunction : Erc1155.SetApprovalForAllFunctionBase { }
 
-public partial class SafeTransferFromFunction : SafeTransferFromFunctionBase { }
+public partial class SupportsInterfaceFunction : Erc1155.SupportsInterfaceFunctionBase { }
 
-public class SafeTransferFromFunctionBase : Erc1155.SafeTransferFromFunctionBase { }
-
-public partial class SetApprovalForAllFunction : SetApprovalForAllFunctionBase { }
-
-public class SetApprovalForAllFunctionBase : Erc1155.SetApprovalForAllFunctionBase { }
-
-public partial class SupportsInterfaceFunction : SupportsInterfaceFunctionBase { }
-
-public class SupportsInterfaceFunctionBase : Erc1155.SupportsInterfaceFunctionBase { }
-
-public partial class SupportsInterfaceOutputDTO : SupportsInterfaceOutputDTOBase { }
-
-public class SupportsInterfaceOutputDTOBase : Erc1155.SupportsInterfaceOutputDTOBase { }
+public partial class SupportsInterfaceOutputDTO : Erc1155.SupportsInterfaceOutputDTOBase { }
 
 public partial class TokenPriceFunction : TokenPriceFunctionBase { }
 
@@ -260,34 +232,18 @@ public class TokenPriceOutputDTOBase : IFunctionOutputDTO
     public virtual BigInteger ReturnValue1 { get; set; }
 }
 
-public partial class TransferOwnershipFunction : TransferOwnershipFunctionBase { }
+public partial class TransferOwnershipFunction : Erc1155.TransferOwnershipFunctionBase { }
 
-public class TransferOwnershipFunctionBase : Erc1155.TransferOwnershipFunctionBase { }
+public partial class UriFunction : Erc1155.UriFunctionBase { }
 
-public partial class UriFunction : UriFunctionBase { }
+public partial class UriOutputDTO : Erc1155.UriOutputDTOBase { }
 
-public class UriFunctionBase : Erc1155.UriFunctionBase { }
+public partial class ApprovalForAllEventDTO : Erc1155.ApprovalForAllEventDTOBase { }
 
-public partial class UriOutputDTO : UriOutputDTOBase { }
+public partial class OwnershipTransferredEventDTO : Erc1155.OwnershipTransferredEventDTOBase { }
 
-public class UriOutputDTOBase : Erc1155.UriOutputDTOBase { }
+public partial class TransferBatchEventDTO : Erc1155.TransferBatchEventDTOBase { }
 
-public partial class ApprovalForAllEventDTO : ApprovalForAllEventDTOBase { }
+public partial class TransferSingleEventDTO : Erc1155.TransferSingleEventDTOBase { }
 
-public class ApprovalForAllEventDTOBase : Erc1155.ApprovalForAllEventDTOBase { }
-
-public partial class OwnershipTransferredEventDTO : OwnershipTransferredEventDTOBase { }
-
-public class OwnershipTransferredEventDTOBase : Erc1155.OwnershipTransferredEventDTOBase { }
-
-public partial class TransferBatchEventDTO : TransferBatchEventDTOBase { }
-
-public class TransferBatchEventDTOBase : Erc1155.TransferBatchEventDTOBase { }
-
-public partial class TransferSingleEventDTO : TransferSingleEventDTOBase { }
-
-public class TransferSingleEventDTOBase : Erc1155.TransferSingleEventDTOBase { }
-
-public partial class UriEventDTO : UriEventDTOBase { }
-
-public class UriEventDTOBase : Erc1155.URIEventDTOBase { }
+public partial class UriEventDTO : Erc1155.URIEventDTOBase { }

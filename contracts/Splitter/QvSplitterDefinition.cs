@@ -1,8 +1,8 @@
 using System.Numerics;
 using Nethereum.ABI.FunctionEncoding.Attributes;
 using Nethereum.Contracts;
-// The token standard's records (balances, approvals, transfers, ownership, URIs) come from the client library's
-// standard definitions; the records here carry this contract's names for them.
+// The token standard's records (balances, approvals, transfers, ownership, URIs) derive from the client library's
+// standard definitions, which carry their ABI.
 using Erc1155 = Nethereum.Contracts.Standards.ERC1155.ContractDefinition;
 
 namespace Token.Contracts.Contracts.QV_Splitter.ContractDefinition;
@@ -24,21 +24,13 @@ public class QvSplitterDeploymentBase : ContractDeploymentMessage
     public QvSplitterDeploymentBase(string byteCode) : base(byteCode) { }
 }
 
-public partial class BalanceOfBatchFunction : BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchFunction : Erc1155.BalanceOfBatchFunctionBase { }
 
-public class BalanceOfBatchFunctionBase : Erc1155.BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchOutputDTO : Erc1155.BalanceOfBatchOutputDTOBase { }
 
-public partial class BalanceOfBatchOutputDTO : BalanceOfBatchOutputDTOBase { }
+public partial class BalanceOfFunction : Erc1155.BalanceOfFunctionBase { }
 
-public class BalanceOfBatchOutputDTOBase : Erc1155.BalanceOfBatchOutputDTOBase { }
-
-public partial class BalanceOfFunction : BalanceOfFunctionBase { }
-
-public class BalanceOfFunctionBase : Erc1155.BalanceOfFunctionBase { }
-
-public partial class BalanceOfOutputDTO : BalanceOfOutputDTOBase { }
-
-public class BalanceOfOutputDTOBase : Erc1155.BalanceOfOutputDTOBase { }
+public partial class BalanceOfOutputDTO : Erc1155.BalanceOfOutputDTOBase { }
 
 public partial class ChangeMintingPriceFunction : ChangeMintingPriceFunctionBase { }
 
@@ -166,13 +158,9 @@ public class GoldLimitOutputDTOBase : IFunctionOutputDTO
     public virtual BigInteger ReturnValue1 { get; set; }
 }
 
-public partial class IsApprovedForAllFunction : IsApprovedForAllFunctionBase { }
+public partial class IsApprovedForAllFunction : Erc1155.IsApprovedForAllFunctionBase { }
 
-public class IsApprovedForAllFunctionBase : Erc1155.IsApprovedForAllFunctionBase { }
-
-public partial class IsApprovedForAllOutputDTO : IsApprovedForAllOutputDTOBase { }
-
-public class IsApprovedForAllOutputDTOBase : Erc1155.IsApprovedForAllOutputDTOBase { }
+public partial class IsApprovedForAllOutputDTO : Erc1155.IsApprovedForAllOutputDTOBase { }
 
 public partial class MintGoldFunction : MintGoldFunctionBase { }
 
@@ -215,29 +203,17 @@ public class NumberOfMintedGoldOutputDTOBase : IFunctionOutputDTO
     public virtual BigInteger ReturnValue1 { get; set; }
 }
 
-public partial class OwnerFunction : OwnerFunctionBase { }
+public partial class OwnerFunction : Erc1155.OwnerFunctionBase { }
 
-public class OwnerFunctionBase : Erc1155.OwnerFunctionBase { }
+public partial class OwnerOutputDTO : Erc1155.OwnerOutputDTOBase { }
 
-public partial class OwnerOutputDTO : OwnerOutputDTOBase { }
+public partial class RenounceOwnershipFunction : Erc1155.RenounceOwnershipFunctionBase { }
 
-public class OwnerOutputDTOBase : Erc1155.OwnerOutputDTOBase { }
+public partial class SafeBatchTransferFromFunction : Erc1155.SafeBatchTransferFromFunctionBase { }
 
-public partial class RenounceOwnershipFunction : RenounceOwnershipFunctionBase { }
+public partial class SafeTransferFromFunction : Erc1155.SafeTransferFromFunctionBase { }
 
-public class RenounceOwnershipFunctionBase : Erc1155.RenounceOwnershipFunctionBase { }
-
-public partial class SafeBatchTransferFromFunction : SafeBatchTransferFromFunctionBase { }
-
-public class SafeBatchTransferFromFunctionBase : Erc1155.SafeBatchTransferFromFunctionBase { }
-
-public partial class SafeTransferFromFunction : SafeTransferFromFunctionBase { }
-
-public class SafeTransferFromFunctionBase : Erc1155.SafeTransferFromFunctionBase { }
-
-public partial class SetApprovalForAllFunction : SetApprovalForAllFunctionBase { }
-
-public class SetApprovalForAllFunctionBase : Erc1155.SetApprovalForAllFunctionBase { }
+public partial class SetApprovalForAllFunction : Erc1155.SetApprovalForAllFunctionBase { }
 
 public partial class SplitNFTFunction : SplitNFTFunctionBase { }
 
@@ -254,17 +230,11 @@ public class SplitNFTFunctionBase : FunctionMessage
     public virtual BigInteger Parts { get; set; }
 }
 
-public partial class SupportsInterfaceFunction : SupportsInterfaceFunctionBase { }
+public partial class SupportsInterfaceFunction : Erc1155.SupportsInterfaceFunctionBase { }
 
-public class SupportsInterfaceFunctionBase : Erc1155.SupportsInterfaceFunctionBase { }
+public partial class SupportsInterfaceOutputDTO : Erc1155.SupportsInterfaceOutputDTOBase { }
 
-public partial class SupportsInterfaceOutputDTO : SupportsInterfaceOutputDTOBase { }
-
-public class SupportsInterfaceOutputDTOBase : Erc1155.SupportsInterfaceOutputDTOBase { }
-
-public partial class TransferOwnershipFunction : TransferOwnershipFunctionBase { }
-
-public class TransferOwnershipFunctionBase : Erc1155.TransferOwnershipFunctionBase { }
+public partial class TransferOwnershipFunction : Erc1155.TransferOwnershipFunctionBase { }
 
 public partial class UnfreezeNFTFunction : UnfreezeNFTFunctionBase { }
 
@@ -278,13 +248,9 @@ public class UnfreezeNFTFunctionBase : FunctionMessage
     public virtual BigInteger TokenId { get; set; }
 }
 
-public partial class UriFunction : UriFunctionBase { }
+public partial class UriFunction : Erc1155.UriFunctionBase { }
 
-public class UriFunctionBase : Erc1155.UriFunctionBase { }
-
-public partial class UriOutputDTO : UriOutputDTOBase { }
-
-public class UriOutputDTOBase : Erc1155.UriOutputDTOBase { }
+public partial class UriOutputDTO : Erc1155.UriOutputDTOBase { }
 
 public partial class WithdrawFunction : WithdrawFunctionBase { }
 
@@ -293,9 +259,7 @@ public class WithdrawFunctionBase : FunctionMessage
 {
 }
 
-public partial class ApprovalForAllEventDTO : ApprovalForAllEventDTOBase { }
-
-public class ApprovalForAllEventDTOBase : Erc1155.ApprovalForAllEventDTOBase { }
+public partial class ApprovalForAllEventDTO : Erc1155.ApprovalForAllEventDTOBase { }
 
 public partial class ChangedOwnerEventDTO : ChangedOwnerEventDTOBase { }
 
@@ -318,9 +282,7 @@ public class NftChildrenEventEventDTOBase : IEventDTO
     public virtual List<BigInteger> Children { get; set; } = new();
 }
 
-public partial class OwnershipTransferredEventDTO : OwnershipTransferredEventDTOBase { }
-
-public class OwnershipTransferredEventDTOBase : Erc1155.OwnershipTransferredEventDTOBase { }
+public partial class OwnershipTransferredEventDTO : Erc1155.OwnershipTransferredEventDTOBase { }
 
 public partial class ReturnIntEventDTO : ReturnIntEventDTOBase { }
 
@@ -331,14 +293,8 @@ public class ReturnIntEventDTOBase : IEventDTO
     public virtual BigInteger ReturnValue { get; set; }
 }
 
-public partial class TransferBatchEventDTO : TransferBatchEventDTOBase { }
+public partial class TransferBatchEventDTO : Erc1155.TransferBatchEventDTOBase { }
 
-public class TransferBatchEventDTOBase : Erc1155.TransferBatchEventDTOBase { }
+public partial class TransferSingleEventDTO : Erc1155.TransferSingleEventDTOBase { }
 
-public partial class TransferSingleEventDTO : TransferSingleEventDTOBase { }
-
-public class TransferSingleEventDTOBase : Erc1155.TransferSingleEventDTOBase { }
-
-public partial class UriEventDTO : UriEventDTOBase { }
-
-public class UriEventDTOBase : Erc1155.URIEventDTOBase { }
+public partial class UriEventDTO : Erc1155.URIEventDTOBase { }

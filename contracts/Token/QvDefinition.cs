@@ -1,8 +1,8 @@
 using System.Numerics;
 using Nethereum.ABI.FunctionEncoding.Attributes;
 using Nethereum.Contracts;
-// The token standard's records (balances, approvals, transfers, ownership, URIs) come from the client library's
-// standard definitions; the records here carry this contract's names for them.
+// The token standard's records (balances, approvals, transfers, ownership, URIs) derive from the client library's
+// standard definitions, which carry their ABI.
 using Erc1155 = Nethereum.Contracts.Standards.ERC1155.ContractDefinition;
 
 namespace Token.Contracts.Contracts.QV.ContractDefinition;
@@ -24,21 +24,13 @@ public class QvDeploymentBase : ContractDeploymentMessage
     public QvDeploymentBase(string byteCode) : base(byteCode) { }
 }
 
-public partial class BalanceOfBatchFunction : BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchFunction : Erc1155.BalanceOfBatchFunctionBase { }
 
-public class BalanceOfBatchFunctionBase : Erc1155.BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchOutputDTO : Erc1155.BalanceOfBatchOutputDTOBase { }
 
-public partial class BalanceOfBatchOutputDTO : BalanceOfBatchOutputDTOBase { }
+public partial class BalanceOfFunction : Erc1155.BalanceOfFunctionBase { }
 
-public class BalanceOfBatchOutputDTOBase : Erc1155.BalanceOfBatchOutputDTOBase { }
-
-public partial class BalanceOfFunction : BalanceOfFunctionBase { }
-
-public class BalanceOfFunctionBase : Erc1155.BalanceOfFunctionBase { }
-
-public partial class BalanceOfOutputDTO : BalanceOfOutputDTOBase { }
-
-public class BalanceOfOutputDTOBase : Erc1155.BalanceOfOutputDTOBase { }
+public partial class BalanceOfOutputDTO : Erc1155.BalanceOfOutputDTOBase { }
 
 public partial class BurnFunction : BurnFunctionBase { }
 
@@ -125,13 +117,9 @@ public class GetNftOwnerOutputDTOBase : IFunctionOutputDTO
     public virtual string ReturnValue1 { get; set; } = string.Empty;
 }
 
-public partial class IsApprovedForAllFunction : IsApprovedForAllFunctionBase { }
+public partial class IsApprovedForAllFunction : Erc1155.IsApprovedForAllFunctionBase { }
 
-public class IsApprovedForAllFunctionBase : Erc1155.IsApprovedForAllFunctionBase { }
-
-public partial class IsApprovedForAllOutputDTO : IsApprovedForAllOutputDTOBase { }
-
-public class IsApprovedForAllOutputDTOBase : Erc1155.IsApprovedForAllOutputDTOBase { }
+public partial class IsApprovedForAllOutputDTO : Erc1155.IsApprovedForAllOutputDTOBase { }
 
 public partial class MintFTFunction : MintFTFunctionBase { }
 
@@ -158,49 +146,27 @@ public class NameOutputDTOBase : IFunctionOutputDTO
     public virtual string ReturnValue1 { get; set; } = string.Empty;
 }
 
-public partial class OwnerFunction : OwnerFunctionBase { }
+public partial class OwnerFunction : Erc1155.OwnerFunctionBase { }
 
-public class OwnerFunctionBase : Erc1155.OwnerFunctionBase { }
+public partial class OwnerOutputDTO : Erc1155.OwnerOutputDTOBase { }
 
-public partial class OwnerOutputDTO : OwnerOutputDTOBase { }
+public partial class RenounceOwnershipFunction : Erc1155.RenounceOwnershipFunctionBase { }
 
-public class OwnerOutputDTOBase : Erc1155.OwnerOutputDTOBase { }
+public partial class SafeBatchTransferFromFunction : Erc1155.SafeBatchTransferFromFunctionBase { }
 
-public partial class RenounceOwnershipFunction : RenounceOwnershipFunctionBase { }
+public partial class SafeTransferFromFunction : Erc1155.SafeTransferFromFunctionBase { }
 
-public class RenounceOwnershipFunctionBase : Erc1155.RenounceOwnershipFunctionBase { }
+public partial class SetApprovalForAllFunction : Erc1155.SetApprovalForAllFunctionBase { }
 
-public partial class SafeBatchTransferFromFunction : SafeBatchTransferFromFunctionBase { }
+public partial class SupportsInterfaceFunction : Erc1155.SupportsInterfaceFunctionBase { }
 
-public class SafeBatchTransferFromFunctionBase : Erc1155.SafeBatchTransferFromFunctionBase { }
+public partial class SupportsInterfaceOutputDTO : Erc1155.SupportsInterfaceOutputDTOBase { }
 
-public partial class SafeTransferFromFunction : SafeTransferFromFunctionBase { }
+public partial class TransferOwnershipFunction : Erc1155.TransferOwnershipFunctionBase { }
 
-public class SafeTransferFromFunctionBase : Erc1155.SafeTransferFromFunctionBase { }
+public partial class UriFunction : Erc1155.UriFunctionBase { }
 
-public partial class SetApprovalForAllFunction : SetApprovalForAllFunctionBase { }
-
-public class SetApprovalForAllFunctionBase : Erc1155.SetApprovalForAllFunctionBase { }
-
-public partial class SupportsInterfaceFunction : SupportsInterfaceFunctionBase { }
-
-public class SupportsInterfaceFunctionBase : Erc1155.SupportsInterfaceFunctionBase { }
-
-public partial class SupportsInterfaceOutputDTO : SupportsInterfaceOutputDTOBase { }
-
-public class SupportsInterfaceOutputDTOBase : Erc1155.SupportsInterfaceOutputDTOBase { }
-
-public partial class TransferOwnershipFunction : TransferOwnershipFunctionBase { }
-
-public class TransferOwnershipFunctionBase : Erc1155.TransferOwnershipFunctionBase { }
-
-public partial class UriFunction : UriFunctionBase { }
-
-public class UriFunctionBase : Erc1155.UriFunctionBase { }
-
-public partial class UriOutputDTO : UriOutputDTOBase { }
-
-public class UriOutputDTOBase : Erc1155.UriOutputDTOBase { }
+public partial class UriOutputDTO : Erc1155.UriOutputDTOBase { }
 
 public partial class WithdrawFunction : WithdrawFunctionBase { }
 
@@ -209,9 +175,7 @@ public class WithdrawFunctionBase : FunctionMessage
 {
 }
 
-public partial class ApprovalForAllEventDTO : ApprovalForAllEventDTOBase { }
-
-public class ApprovalForAllEventDTOBase : Erc1155.ApprovalForAllEventDTOBase { }
+public partial class ApprovalForAllEventDTO : Erc1155.ApprovalForAllEventDTOBase { }
 
 public partial class ChangedOwnerEventDTO : ChangedOwnerEventDTOBase { }
 
@@ -225,9 +189,7 @@ public class ChangedOwnerEventDTOBase : IEventDTO
     public virtual string CurrentOwner { get; set; } = string.Empty;
 }
 
-public partial class OwnershipTransferredEventDTO : OwnershipTransferredEventDTOBase { }
-
-public class OwnershipTransferredEventDTOBase : Erc1155.OwnershipTransferredEventDTOBase { }
+public partial class OwnershipTransferredEventDTO : Erc1155.OwnershipTransferredEventDTOBase { }
 
 public partial class ReturnIntEventDTO : ReturnIntEventDTOBase { }
 
@@ -238,14 +200,8 @@ public class ReturnIntEventDTOBase : IEventDTO
     public virtual BigInteger ReturnValue { get; set; }
 }
 
-public partial class TransferBatchEventDTO : TransferBatchEventDTOBase { }
+public partial class TransferBatchEventDTO : Erc1155.TransferBatchEventDTOBase { }
 
-public class TransferBatchEventDTOBase : Erc1155.TransferBatchEventDTOBase { }
+public partial class TransferSingleEventDTO : Erc1155.TransferSingleEventDTOBase { }
 
-public partial class TransferSingleEventDTO : TransferSingleEventDTOBase { }
-
-public class TransferSingleEventDTOBase : Erc1155.TransferSingleEventDTOBase { }
-
-public partial class UriEventDTO : UriEventDTOBase { }
-
-public class UriEventDTOBase : Erc1155.URIEventDTOBase { }
+public partial class UriEventDTO : Erc1155.URIEventDTOBase { }

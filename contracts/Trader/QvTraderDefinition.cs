@@ -1,8 +1,8 @@
 using System.Numerics;
 using Nethereum.ABI.FunctionEncoding.Attributes;
 using Nethereum.Contracts;
-// The token standard's records (balances, approvals, transfers, ownership, URIs) come from the client library's
-// standard definitions; the records here carry this contract's names for them.
+// The token standard's records (balances, approvals, transfers, ownership, URIs) derive from the client library's
+// standard definitions, which carry their ABI.
 using Erc1155 = Nethereum.Contracts.Standards.ERC1155.ContractDefinition;
 
 namespace Token.Contracts.Contracts.QV_Trader.ContractDefinition;
@@ -42,21 +42,13 @@ public class AddOfferFunctionBase : FunctionMessage
     public virtual string Creator { get; set; } = string.Empty;
 }
 
-public partial class BalanceOfBatchFunction : BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchFunction : Erc1155.BalanceOfBatchFunctionBase { }
 
-public class BalanceOfBatchFunctionBase : Erc1155.BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchOutputDTO : Erc1155.BalanceOfBatchOutputDTOBase { }
 
-public partial class BalanceOfBatchOutputDTO : BalanceOfBatchOutputDTOBase { }
+public partial class BalanceOfFunction : Erc1155.BalanceOfFunctionBase { }
 
-public class BalanceOfBatchOutputDTOBase : Erc1155.BalanceOfBatchOutputDTOBase { }
-
-public partial class BalanceOfFunction : BalanceOfFunctionBase { }
-
-public class BalanceOfFunctionBase : Erc1155.BalanceOfFunctionBase { }
-
-public partial class BalanceOfOutputDTO : BalanceOfOutputDTOBase { }
-
-public class BalanceOfOutputDTOBase : Erc1155.BalanceOfOutputDTOBase { }
+public partial class BalanceOfOutputDTO : Erc1155.BalanceOfOutputDTOBase { }
 
 public partial class BurnGoldFunction : BurnGoldFunctionBase { }
 
@@ -130,13 +122,9 @@ public class GoldLimitOutputDTOBase : IFunctionOutputDTO
     public virtual BigInteger ReturnValue1 { get; set; }
 }
 
-public partial class IsApprovedForAllFunction : IsApprovedForAllFunctionBase { }
+public partial class IsApprovedForAllFunction : Erc1155.IsApprovedForAllFunctionBase { }
 
-public class IsApprovedForAllFunctionBase : Erc1155.IsApprovedForAllFunctionBase { }
-
-public partial class IsApprovedForAllOutputDTO : IsApprovedForAllOutputDTOBase { }
-
-public class IsApprovedForAllOutputDTOBase : Erc1155.IsApprovedForAllOutputDTOBase { }
+public partial class IsApprovedForAllOutputDTO : Erc1155.IsApprovedForAllOutputDTOBase { }
 
 public partial class LimitGoldMintingFunction : LimitGoldMintingFunctionBase { }
 
@@ -188,13 +176,9 @@ public class NumberOfMintedGoldOutputDTOBase : IFunctionOutputDTO
     public virtual BigInteger ReturnValue1 { get; set; }
 }
 
-public partial class OwnerFunction : OwnerFunctionBase { }
+public partial class OwnerFunction : Erc1155.OwnerFunctionBase { }
 
-public class OwnerFunctionBase : Erc1155.OwnerFunctionBase { }
-
-public partial class OwnerOutputDTO : OwnerOutputDTOBase { }
-
-public class OwnerOutputDTOBase : Erc1155.OwnerOutputDTOBase { }
+public partial class OwnerOutputDTO : Erc1155.OwnerOutputDTOBase { }
 
 public partial class PriceForGoldCreationFunction : PriceForGoldCreationFunctionBase { }
 
@@ -224,21 +208,13 @@ public class PurchaseFunctionBase : FunctionMessage
     public virtual BigInteger TokenId { get; set; }
 }
 
-public partial class RenounceOwnershipFunction : RenounceOwnershipFunctionBase { }
+public partial class RenounceOwnershipFunction : Erc1155.RenounceOwnershipFunctionBase { }
 
-public class RenounceOwnershipFunctionBase : Erc1155.RenounceOwnershipFunctionBase { }
+public partial class SafeBatchTransferFromFunction : Erc1155.SafeBatchTransferFromFunctionBase { }
 
-public partial class SafeBatchTransferFromFunction : SafeBatchTransferFromFunctionBase { }
+public partial class SafeTransferFromFunction : Erc1155.SafeTransferFromFunctionBase { }
 
-public class SafeBatchTransferFromFunctionBase : Erc1155.SafeBatchTransferFromFunctionBase { }
-
-public partial class SafeTransferFromFunction : SafeTransferFromFunctionBase { }
-
-public class SafeTransferFromFunctionBase : Erc1155.SafeTransferFromFunctionBase { }
-
-public partial class SetApprovalForAllFunction : SetApprovalForAllFunctionBase { }
-
-public class SetApprovalForAllFunctionBase : Erc1155.SetApprovalForAllFunctionBase { }
+public partial class SetApprovalForAllFunction : Erc1155.SetApprovalForAllFunctionBase { }
 
 public partial class ShowAllTokenOffersFunction : ShowAllTokenOffersFunctionBase { }
 
@@ -277,17 +253,11 @@ public class ShowTokenOfferToSellOutputDTOBase : IFunctionOutputDTO
     public virtual SlotForSelling ReturnValue1 { get; set; } = new();
 }
 
-public partial class SupportsInterfaceFunction : SupportsInterfaceFunctionBase { }
+public partial class SupportsInterfaceFunction : Erc1155.SupportsInterfaceFunctionBase { }
 
-public class SupportsInterfaceFunctionBase : Erc1155.SupportsInterfaceFunctionBase { }
+public partial class SupportsInterfaceOutputDTO : Erc1155.SupportsInterfaceOutputDTOBase { }
 
-public partial class SupportsInterfaceOutputDTO : SupportsInterfaceOutputDTOBase { }
-
-public class SupportsInterfaceOutputDTOBase : Erc1155.SupportsInterfaceOutputDTOBase { }
-
-public partial class TransferOwnershipFunction : TransferOwnershipFunctionBase { }
-
-public class TransferOwnershipFunctionBase : Erc1155.TransferOwnershipFunctionBase { }
+public partial class TransferOwnershipFunction : Erc1155.TransferOwnershipFunctionBase { }
 
 public partial class UnlimitGoldMintingFunction : UnlimitGoldMintingFunctionBase { }
 
@@ -296,13 +266,9 @@ public class UnlimitGoldMintingFunctionBase : FunctionMessage
 {
 }
 
-public partial class UriFunction : UriFunctionBase { }
+public partial class UriFunction : Erc1155.UriFunctionBase { }
 
-public class UriFunctionBase : Erc1155.UriFunctionBase { }
-
-public partial class UriOutputDTO : UriOutputDTOBase { }
-
-public class UriOutputDTOBase : Erc1155.UriOutputDTOBase { }
+public partial class UriOutputDTO : Erc1155.UriOutputDTOBase { }
 
 public partial class WithdrawFunction : WithdrawFunctionBase { }
 
@@ -311,25 +277,15 @@ public class WithdrawFunctionBase : FunctionMessage
 {
 }
 
-public partial class ApprovalForAllEventDTO : ApprovalForAllEventDTOBase { }
+public partial class ApprovalForAllEventDTO : Erc1155.ApprovalForAllEventDTOBase { }
 
-public class ApprovalForAllEventDTOBase : Erc1155.ApprovalForAllEventDTOBase { }
+public partial class OwnershipTransferredEventDTO : Erc1155.OwnershipTransferredEventDTOBase { }
 
-public partial class OwnershipTransferredEventDTO : OwnershipTransferredEventDTOBase { }
+public partial class TransferBatchEventDTO : Erc1155.TransferBatchEventDTOBase { }
 
-public class OwnershipTransferredEventDTOBase : Erc1155.OwnershipTransferredEventDTOBase { }
+public partial class TransferSingleEventDTO : Erc1155.TransferSingleEventDTOBase { }
 
-public partial class TransferBatchEventDTO : TransferBatchEventDTOBase { }
-
-public class TransferBatchEventDTOBase : Erc1155.TransferBatchEventDTOBase { }
-
-public partial class TransferSingleEventDTO : TransferSingleEventDTOBase { }
-
-public class TransferSingleEventDTOBase : Erc1155.TransferSingleEventDTOBase { }
-
-public partial class UriEventDTO : UriEventDTOBase { }
-
-public class UriEventDTOBase : Erc1155.URIEventDTOBase { }
+public partial class UriEventDTO : Erc1155.URIEventDTOBase { }
 
 public partial class SlotForSelling : SlotForSellingBase { }
 

@@ -103,15 +103,6 @@ public class ServerPanelTests : InterfaceTest
         Assert.False(Reloaded());
     }
 
-    void Tap(Component c)
-    {
-        var at = c.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
-        Loop.Input.SetTouches(new Touch(0, at, default, TouchPhase.Began));
-        Steps(1);
-        Loop.Input.SetTouches(new Touch(0, at, default, TouchPhase.Ended));
-        Steps(1);
-    }
-
     [Fact]
     public void Clicks_into_the_custom_field_leave_its_toggle_as_it_was_and_apply_names_the_server_it_reloads_with()
     {

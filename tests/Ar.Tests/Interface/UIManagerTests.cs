@@ -44,9 +44,34 @@ public class UIManagerTests : InterfaceTest
         Preferences.SetInt(UIManager.DebugKey, debug);
         Start();
         Assert.Equal(intro, Ui.introMessagePanel!.ActiveSelf);
-        Assert.Equal(1, Preferences.GetInt(UIManager.IntroMessageKey));
+        // Not on screen yet, so not seen yet.
+        Assert.Equal(introSeen, Preferences.HasKey(UIManager.IntroMessageKey));
         Assert.Equal(debugShown, Ui.debugPanel!.ActiveInHierarchy);
         Assert.False(Ui.lowPanelButtons!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.1, false, false)] // the failure card covers it almost at once
+    [InlineData(UIManager.IntroSeenSeconds + 0.5, false, true)]
+    [InlineData(0.1, true, true)]   // closed with "Got it"
+    public void The_welcome_card_counts_as_seen_only_once_it_was_on_screen(double shownSeconds, bool closed, bool seen)
+    {
+        Preferences.SetString(UIManager.VersionKey, "2.0");
+        LoadMainScene();
+        Assert.True(Ui.introMessagePanel!.ActiveInHierarchy);
+        Steps((int)(shownSeconds / Step));
+        if (closed) Named<Button>("Ok Button").OnClick.Invoke();
+
+        Placements.Status = LocalizationStatus.CantLocalize;
+        Placement.cantFindLocations();
+        Steps((int)(2 * UIManager.IntroSeenSeconds / Step));
+        Assert.False(Ui.introMessagePanel.ActiveSelf);
+        Assert.Equal(seen, Preferences.HasKey(UIManager.IntroMessageKey));
+
+        // The next start shows it again unless it was seen.
+        Ui.Restart();
+        Steps(3);
+        Assert.Equal(!seen, Ui.introMessagePanel!.ActiveSelf);
     }
 
     public static TheoryData<float[], string[], int, int> Poses => new()
