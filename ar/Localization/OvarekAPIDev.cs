@@ -149,7 +149,6 @@ public sealed class OvarekAPIDev : Component
             yield break;
         }
         Log.Info("timer loaded");
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         var text = string.IsNullOrEmpty(response.Text) ? "0" : response.Text.Trim();
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) value = 0;
         Log.Info("Timer = " + value);
@@ -228,7 +227,6 @@ public sealed class OvarekAPIDev : Component
         ArCpuImage? cameraImage = null;
         if (editorTestMode)
         {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
             image = ReadTestImage(path);
         }
         else

@@ -146,19 +146,7 @@ public class GalleryApi
     // Metadata and registration: HTTP only
 
     /// <summary>Posts the metadata document of a gallery token whose files are already stored.</summary>
-    public Task<BigInteger> UploadMetadataAsync(CreateMetaModel model)
-    {
-        try
-        {
-            return Task.FromResult(UploadMetadata(model));
-        }
-        catch (Exception e)
-        {
-            return Task.FromException<BigInteger>(e);
-        }
-    }
-
-    static BigInteger UploadMetadata(CreateMetaModel model)
+    public async Task<BigInteger> UploadMetadataAsync(CreateMetaModel model)
     {
         var document = JsonPost.Document(w =>
         {
@@ -173,7 +161,7 @@ public class GalleryApi
             w.WriteEndArray();
             WriteEmptyMeta(w);
         });
-        StandardOutput.WriteLine(JsonPost.Send(FacadeSettings.MetadataServiceUrl + "/createNftEthGallery", document));
+        StandardOutput.WriteLine(await JsonPost.SendAsync(FacadeSettings.MetadataServiceUrl + "/createNftEthGallery", document).ConfigureAwait(false));
         return model.TokenId;
     }
 
@@ -192,7 +180,7 @@ public class GalleryApi
             w.WriteString("price", model.PricePerOne.ToString("0.############################", CultureInfo.InvariantCulture));
             w.WriteString("total_quantity", model.Amount.ToString(CultureInfo.InvariantCulture));
         });
-        StandardOutput.WriteLine(JsonPost.Send($"{FacadeSettings.CacheServiceUrl}/contracts/{contract}/nfts", document));
+        StandardOutput.WriteLine(await JsonPost.SendAsync($"{FacadeSettings.CacheServiceUrl}/contracts/{contract}/nfts", document).ConfigureAwait(false));
         return string.Empty;
     }
 
