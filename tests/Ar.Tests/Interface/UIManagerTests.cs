@@ -293,6 +293,23 @@ public class UIManagerTests : InterfaceTest
     }
 
     [Theory]
+    [InlineData(LocalizationStatus.ServerError, true)]
+    [InlineData(LocalizationStatus.CantLocalize, false)]
+    public void A_first_localization_the_server_could_not_take_ends_the_banner_and_says_so_at_once(LocalizationStatus failure, bool toldAtOnce)
+    {
+        Start();
+        Client.serverUnreachable = failure == LocalizationStatus.ServerError;
+        Ui.Locate();
+        Assert.True(Ui.localizeProgress!.ActiveSelf);
+        Placements.Answer(null, null, null, failure);
+        Steps(1);
+        // A place not found is tried again within the wait; a server out of reach is told now.
+        Assert.Equal(!toldAtOnce, Ui.localizeProgress.ActiveSelf);
+        Assert.Equal(toldAtOnce, Ui.notLocalizedForSomeTime!.ActiveSelf);
+        if (toldAtOnce) Assert.Contains("could not be reached", Ui.notLocalizedReason!.Text);
+    }
+
+    [Theory]
     [InlineData(true, "could not be reached")]
     [InlineData(false, "Point the camera at the street")]
     public void The_not_localized_panel_says_why(bool unreachable, string reason)
