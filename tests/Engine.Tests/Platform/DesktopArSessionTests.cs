@@ -156,6 +156,30 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.Equal(2, heard.Count(l => l.StartsWith("added")));
     }
 
+    static int OutlinesShown() =>
+        SceneObject.FindAllOfType<LineRenderer>().Count(l => l.SceneObject.Name == "Outline" && l.SceneObject.ActiveInHierarchy);
+
+    [Fact]
+    public void ImageTrackingSwitchedOffTakesTheOutlineAwayAndFindsNothingUntilItIsOnAgain()
+    {
+        var poster = Poster("marker-1");
+        var s = Start(new DesktopArSessionOptions { Posters = [poster] });
+        s.ReferenceLibrary.AddImage(poster.Texture, "marker-1", 1f);
+        s.MoveTo(Standing(0, 5));
+        loop.StepSeconds(1.5, Frame);
+        Assert.Equal(1, OutlinesShown());
+
+        s.TrackImages = false;
+        loop.StepSeconds(1, Frame);
+        Assert.Equal(0, OutlinesShown());
+        Assert.Empty(s.TrackedImages);
+        Assert.Contains("removed marker-1", heard);
+
+        s.TrackImages = true;
+        loop.StepSeconds(0.2, Frame);
+        Assert.Equal(1, OutlinesShown());
+    }
+
     [Fact]
     public void KeysWalkAndARightButtonDragTurnsTheArCamera()
     {
