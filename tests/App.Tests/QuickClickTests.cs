@@ -7,22 +7,8 @@ namespace Ovarek.App.Tests;
 /// display of the test's own: raylib's per-frame button state never shows it, the raw presses must.</summary>
 public sealed class QuickClickTests : IDisposable
 {
-    readonly Process server;
-    readonly string display;
-
-    public QuickClickTests()
-    {
-        // -displayfd picks a free display and prints its number: no fixed display is assumed.
-        var info = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        server = Process.Start(info)!;
-        server.BeginErrorReadLine();
-        display = ":" + server.StandardOutput.ReadLine()!.Trim();
-    }
+    readonly VirtualDisplay x = new("320x240");
+    string display => x.Name;
 
     void Click(int button)
     {
@@ -64,10 +50,5 @@ public sealed class QuickClickTests : IDisposable
         Assert.Null(X11ButtonPresses.TryOpen(":" + int.MaxValue));
     }
 
-    public void Dispose()
-    {
-        if (!server.HasExited) server.Kill();
-        server.WaitForExit(10_000);
-        server.Dispose();
-    }
+    public void Dispose() => x.Dispose();
 }
