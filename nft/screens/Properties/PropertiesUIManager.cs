@@ -19,6 +19,8 @@ public class PropertiesUIManager : UIManager
     public const string createAListingName = "Creating a listing.";
     public const string OwnerOnlyLog = "[PropertiesUIManager] Only the token's owner can do this.";
     public const string BusyLog = "[PropertiesUIManager] An operation is already on its way; the tap is ignored.";
+    public const string UnavailableLog = "[PropertiesUIManager] No Buy: ";
+    public const string UnavailablePrefix = "Buy is unavailable: ";
     public const string NotOnSaleReason = "Not on sale.";
     public const string NotBuyableReason = "This token cannot be bought here.";
     public const string BalanceUnknownReason = "Your balance could not be read, so Buy is unavailable.";
@@ -198,7 +200,7 @@ public class PropertiesUIManager : UIManager
     {
         if (_buyButton is not null) _buyButton.Interactable = CanBuy;
         var reason = UnavailableReason();
-        if (reason != BuyUnavailableReason && reason is not null) Log.Info("[PropertiesUIManager] Buy is unavailable: " + reason);
+        if (reason != BuyUnavailableReason && reason is not null) Log.Info(UnavailableLog + reason);
         BuyUnavailableReason = reason;
         if (_buyUnavailableText is not null) _buyUnavailableText.Text = reason ?? "";
     }
@@ -211,7 +213,7 @@ public class PropertiesUIManager : UIManager
         if (NftAppParameters.Instance is not { } context || context.Balance == -1)
         {
             var detail = SettingsFactory.IsGallery(token) ? null : NftAppParameters.Instance?.TraderContractService?.BalanceProblem;
-            return detail is null ? BalanceUnknownReason : BalanceUnknownReason + " " + detail;
+            return detail is null ? BalanceUnknownReason : UnavailablePrefix + detail;
         }
         if (context.Balance <= token.Price)
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, BalanceTooLowReason, context.BalanceWithCurrency);
