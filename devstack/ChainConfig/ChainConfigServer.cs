@@ -12,15 +12,18 @@ public sealed class ChainConfigOptions
     /// <summary>The local chain's "/config" document; null looks for devstack/chain/deployed-config.json.
     /// Read on every request, so a deployment made while the server runs, or a new path, is served at once.</summary>
     public string? DeployedConfigPath { get; set; }
-    /// <summary>While set, "/config" answers 503 "starting": the document on disk may name a chain that is not
-    /// the one being started, and a program that took it would talk to the wrong node for the whole session.</summary>
-    public volatile bool ChainStarting;
     /// <summary>The demo tokens whose supply "/getSupply" reports; null looks for devstack/chain/seed.json.</summary>
     public string? SeedPath { get; set; }
     /// <summary>Time allowed for one call of the local node.</summary>
     public TimeSpan NodeTimeout { get; set; } = TimeSpan.FromSeconds(3);
     /// <summary>How many of the newest blocks "/getTransactions" looks through.</summary>
     public int HistoryBlocks { get; set; } = 2000;
+    /// <summary>A local chain on its way up, which sets <see cref="DeployedConfigPath"/> once it runs: "/config"
+    /// waits for it up to <see cref="ChainWait"/>, so that a program asking early learns the port it got, and
+    /// answers 503 "starting" when it is still not up, rather than a document that may name another node.</summary>
+    public Task? ChainStarting { get; set; }
+    /// <summary>Under the program's request time-out, so that it gets an answer either way.</summary>
+    public TimeSpan ChainWait { get; set; } = TimeSpan.FromSeconds(25);
     /// <summary>Gas price when the node cannot be asked, in wei.</summary>
     public BigInteger FallbackGasPrice { get; set; } = new(20_000_000_000);
 }
@@ -56,11 +59,14 @@ public static class ChainConfigServer
                 ? new ChainNode(http, url!) : null;
         }
 
-        app.MapGet("/config", (HttpResponse response) =>
+        app.MapGet("/config", async (HttpContext c) =>
         {
-            if (options.ChainStarting)
+            if (options.ChainStarting is { IsCompleted: false } starting)
+                await Task.WhenAny(starting, Task.Delay(options.ChainWait, c.RequestAborted));
+            // Still starting: the document on disk could name another node, and the program asks again after a failure.
+            if (options.ChainStarting is { IsCompleted: false })
             {
-                response.Headers.RetryAfter = "2";
+                c.Response.Headers.RetryAfter = "2";
                 return Results.Json(new JsonObject { ["error"] = StartingError }, statusCode: StatusCodes.Status503ServiceUnavailable);
             }
             try { return Results.Text(Config().ToJsonString(), "application/json"); }

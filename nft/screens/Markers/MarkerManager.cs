@@ -45,6 +45,9 @@ public sealed class MarkerManager : Component
     public float _screenBorder = 0f;
 
     public IReadOnlyDictionary<int, SceneObject> Markers => _markers;
+
+    /// <summary>A reload found the record of an AR id (on the frame loop when called from it).</summary>
+    public event Action<int>? RecordRefreshed;
     public SceneObject? ClosestMarker => _closestMarker;
 
     public override void Awake()
@@ -116,6 +119,7 @@ public sealed class MarkerManager : Component
             if (ar.Nft is null) label.SetActive(false);
             else label.GetComponent<MarkerLoader>()?.LoadMarker(ar);
         }
+        RecordRefreshed?.Invoke(kvvId);
         return MarkerUpdateResult.Updated;
     }
 

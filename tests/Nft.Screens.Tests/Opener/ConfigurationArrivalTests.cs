@@ -33,7 +33,12 @@ public sealed class ConfigurationArrivalTests : ScreensTest
         // The checked-in document names the default port; the chain being started gets another.
         var checkedIn = Path.Combine(Folder, "deployed-config.json");
         File.WriteAllText(checkedIn, Document("http://127.0.0.1:8545"));
-        var options = new ChainConfigOptions { Port = 0, DeployedConfigPath = checkedIn, SeedPath = Path.Combine(Folder, "none.json"), ChainStarting = true };
+        var chainUp = new TaskCompletionSource();
+        var options = new ChainConfigOptions
+        {
+            Port = 0, DeployedConfigPath = checkedIn, SeedPath = Path.Combine(Folder, "none.json"),
+            ChainStarting = chainUp.Task, ChainWait = TimeSpan.FromMilliseconds(100),
+        };
         await using var server = await ChainConfigServer.StartAsync(options);
         using (var http = new HttpClient())
         {
@@ -49,7 +54,7 @@ public sealed class ConfigurationArrivalTests : ScreensTest
         var running = Path.Combine(Folder, "running-chain-config.json");
         File.WriteAllText(running, Document(RunningNode));
         options.DeployedConfigPath = running;
-        options.ChainStarting = false;
+        chainUp.SetResult();
 
         StepUntil(() => context.BlockchainConfiguration is not null, "The context never asked again.");
         Assert.Equal(RunningNode, NodeOf(context));

@@ -61,6 +61,7 @@ public sealed class OpenFailureTests(ChainStage stage) : TokenScreensTest(stage)
         var screens = Open(9002, ar => ar.Nft!.TotalAmount = 5);
         Assert.True(screens.Properties._buyButton!.Interactable);
         await using var supply = await BrokenSupply();
+        CacheRequests.Clear();
 
         Run(screens.Properties.OnBuyClickAsync);
 

@@ -174,7 +174,9 @@ public class NftSceneValidatorTests(StandIns standIns) : ScreensTest, IClassFixt
             Assert.Equal("Connection request", wallet.Panel!.Heading);
             Assert.Equal(0, properties.Shown);
 
-            wallet.Panel.Press(approve);
+            // A person reads the request first: the panel takes clicks after a short pause.
+            Loop.StepSeconds(Ovarek.Nft.Wallet.DesktopWalletPanel.ClickPause + 0.1);
+            Assert.True(wallet.Panel.Press(approve));
             Finish(validator);
             if (approve)
             {
