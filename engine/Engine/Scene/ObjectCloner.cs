@@ -47,10 +47,11 @@ internal static class ObjectCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
-    public static SceneObject Clone(SceneObject template, Transform? parent, bool worldPositionStays, (Vector3 position, Quaternion rotation)? pose = null)
+    public static SceneObject Clone(SceneObject template, Transform? parent, bool worldPositionStays, (Vector3 position, Quaternion rotation)? pose = null, bool? active = null)
     {
         var map = new CloneMap();
         var root = CopyTree(template, parent, map, isRoot: true);
+        if (active is { } a) root.SetActiveSilently(a);
         if (pose is { } p)
         {
             root.Transform.Position = p.position;

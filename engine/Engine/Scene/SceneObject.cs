@@ -251,6 +251,11 @@ public sealed class SceneObject : ISlotted
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false) =>
         ObjectCloner.Clone(template, parent, worldPositionStays);
 
+    /// <summary>A copy whose root is switched off whatever the template's state: nothing in it wakes until it is
+    /// switched on, so a copy that is to stay hidden costs no creation, enable and disable steps.</summary>
+    public static SceneObject InstantiateInactive(SceneObject template, Transform? parent = null) =>
+        ObjectCloner.Clone(template, parent, worldPositionStays: false, active: false);
+
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var clone = ObjectCloner.Clone(template, parent, false, (position, rotation));

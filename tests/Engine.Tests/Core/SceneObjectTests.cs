@@ -54,6 +54,34 @@ public class SceneObjectTests : LoopTest
     }
 
     [Fact]
+    public void An_inactive_copy_wakes_nothing_until_it_is_switched_on()
+    {
+        var journal = Recorder.Sink = [];
+        // Templates wait under a holder that is switched off, as the placement's do.
+        var holder = new SceneObject("Templates");
+        holder.SetActive(false);
+        var template = new SceneObject("T", holder.Transform);
+        template.AddComponent<Recorder>().Label = "t";
+        new SceneObject("Child", template.Transform).AddComponent<Recorder>().Label = "c";
+
+        var copy = SceneObject.InstantiateInactive(template);
+        // Each copied recorder writes into a copy of the journal list.
+        var t = copy.GetComponent<Recorder>()!.Journal;
+        var c = copy.Transform.Find("Child")!.SceneObject.GetComponent<Recorder>()!.Journal;
+        Loop.Step(0.02);
+        Assert.Empty(journal.Concat(t).Concat(c));
+        Assert.False(copy.ActiveSelf);
+        Assert.True(copy.Transform.Find("Child")!.SceneObject.ActiveSelf);
+        Assert.True(template.ActiveSelf);
+
+        copy.SetActive(true);
+        Loop.Step(0.02);
+        Assert.Equal(new[] { "t.Awake", "t.OnEnable", "t.Start" }, t.Take(3));
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start" }, c.Take(3));
+        Assert.Empty(journal);
+    }
+
+    [Fact]
     public void Destroy_takes_children_and_happens_at_the_end_of_the_frame()
     {
         var parent = new SceneObject("p");
