@@ -301,8 +301,10 @@ public sealed class SceneObject : ISlotted
     {
         if (IsDestroyed) return;
         // Children first, like a depth-first tear-down; each component hears OnDisable then OnDestroy.
-        for (int i = Transform.children.Count - 1; i >= 0; i--)
-            Transform.children[i].SceneObject.DestroyNow();
+        // Each child leaves a hole as it goes; a copy keeps the walk from closing them up after every child.
+        var kids = Transform.children.ToArray();
+        for (int i = kids.Length - 1; i >= 0; i--)
+            kids[i].SceneObject.DestroyNow();
         for (int i = components.Count - 1; i >= 0; i--)
             components[i].DestroyNow(removeFromObject: false);
         components.Clear();
