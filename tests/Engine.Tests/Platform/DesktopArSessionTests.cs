@@ -280,6 +280,12 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.Equal(before, held.ConvertToRgba(ArImageTransformation.None)[0]);
         held.Dispose();
         Assert.Same(third, Capture());
+
+        // While the newest is held, the next read-back takes the one released before instead of a new buffer.
+        Assert.True(s.TryAcquireLatestCpuImage(out var again));
+        Assert.Same(first, Capture());
+        again.Dispose();
+        Assert.Same(first, Capture());
     }
 
     [Fact]
