@@ -65,6 +65,9 @@ public sealed class RaylibHost : IDisposable
         RL.SetExitKey(KeyboardKey.Null);
         textures = new TextureUploader();
         fonts = new FontProvider();
+        var watch = Stopwatch.StartNew();
+        fonts.Preload();
+        Log.Info($"Fonts built in {watch.ElapsedMilliseconds} ms");
         scene = new SceneRenderer(textures, fonts);
         context = new DrawContext(fonts, textures);
         Screen.Width = RL.GetScreenWidth();
