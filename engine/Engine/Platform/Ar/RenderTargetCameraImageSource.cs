@@ -16,6 +16,7 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
     long drawnAt = -1;
     Pose drawnPose;
     bool wanted;
+    bool warm;
     CameraFrame? latest;
     /// <summary>Frames replaced while an image still held them, oldest first.</summary>
     readonly List<CameraFrame> retired = [];
@@ -38,6 +39,10 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
 
     public void Request() => wanted = true;
 
+    /// <summary>Draws once on the next frame without reading back, so that the render target exists and has been
+    /// drawn into before the first capture: a first use costs tens of milliseconds more than a later one.</summary>
+    public void Warm() => warm = true;
+
     public bool IsPending => wanted || drawnAt > taken;
 
     public void Tick(double deltaSeconds, Pose cameraPose)
@@ -49,7 +54,8 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
         TakeReadBack();
 
         bool capture = wanted || (EveryFrames > 0 && frame % EveryFrames == 0);
-        camera.Enabled = capture;
+        camera.Enabled = capture || warm;
+        warm = false;
         if (!capture) return;
         wanted = false;
         drawnAt = frame;
