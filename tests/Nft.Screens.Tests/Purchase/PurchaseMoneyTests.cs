@@ -162,8 +162,10 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         Assert.Equal([$"You own \"{App.CurrentArObject!.Nft!.Name}\" now."], Popups);
     }
 
-    [Fact]
-    public void Records_that_never_took_a_confirmed_purchase_give_way_to_the_chain_on_the_next_view()
+    [Theory]
+    [InlineData("properties")]
+    [InlineData("label")]
+    public void Records_that_never_took_a_confirmed_purchase_give_way_to_the_chain_on_the_next_view(string view)
     {
         FailCache = r => r.Method == "PATCH";
         SignIn(Bob);
@@ -177,14 +179,25 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         Assert.Equal(Stage.Account(Alice).Address, Run(() => Nfts.GetNftAsync(Simple, 2))!.Owner!.Id, StringComparer.OrdinalIgnoreCase);
         Assert.Equal([$"You own \"{name}\" now. {BuyUIManager.RecordsBehindMessage}"], Popups);
 
-        // The service takes writes again; the screens show the chain's owner and mend the records.
+        // The service takes writes again; what shows the token shows the chain's owner and mends the records.
         FailCache = null;
-        HandBacks.Clear();
-        var p = Open(9002).Properties;
-        Assert.Equal("You", p._ownerText!.Text);
-        Assert.True(p._isOwnerFooter!.ActiveSelf);
-        Assert.False(p._isNotOwnerFooter!.ActiveSelf);
-        Run(() => p.RecordSync);
+        ContractServiceSettings.Clock = TimeProvider.System;
+        if (view == "properties")
+        {
+            var p = Open(9002).Properties;
+            Assert.Equal("You", p._ownerText!.Text);
+            Assert.True(p._isOwnerFooter!.ActiveSelf);
+            Assert.False(p._isNotOwnerFooter!.ActiveSelf);
+            Assert.True(Run(() => p.RecordSync));
+        }
+        else
+        {
+            var labels = NewObject("Labels").AddComponent<MarkerManager>();
+            Assert.Equal(MarkerUpdateResult.Updated, Run(() => labels.UpdateMarkerValues(9002)));
+            var shown = labels.GetMarkerById(9002)!.Nft!;
+            Assert.Equal((Stage.Account(Bob).Address.ToLowerInvariant(), 0m), (shown.Owner!.Address!.ToLowerInvariant(), shown.Price));
+            Assert.True(Run(() => labels.LastRecordSync));
+        }
 
         var record = Run(() => Nfts.GetNftAsync(Simple, 2))!;
         Assert.Equal((Stage.Account(Bob).Address.ToLowerInvariant(), "0"), (record.Owner!.Id!.ToLowerInvariant(), record.Price));
