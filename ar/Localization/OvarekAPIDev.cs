@@ -439,7 +439,9 @@ public sealed class OvarekAPIDev : Component
         parser.Debug = uim;
         FrameStats.Note("localization answer");
         var result = parser.Parse(jsonanswer, geopose, capture);
-        localizationStatus = result.Success ? LocalizationStatus.Ready : LocalizationStatus.CantLocalize;
+        // A request that never reached the server stays a server error: the placement tells the user at once.
+        localizationStatus = result.Success ? LocalizationStatus.Ready
+            : serverUnreachable ? LocalizationStatus.ServerError : LocalizationStatus.CantLocalize;
         var callback = getStickersAction;
         if (!result.Success)
         {

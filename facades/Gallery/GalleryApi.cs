@@ -52,7 +52,9 @@ public class GalleryApi
     public async Task<string> PurchaseAsync(PurchaseModel model, string network, IWeb3 web3)
     {
         var (gallery, _) = await GetContractQV(network, web3).ConfigureAwait(false);
-        var unitPrice = await gallery.TokenPriceQueryAsync(model.TokenId).ConfigureAwait(false);
+        var unitPrice = model.PricePerToken is { } agreed
+            ? Wei.FromAmount(agreed)
+            : await gallery.TokenPriceQueryAsync(model.TokenId).ConfigureAwait(false);
         var gasPrice = await ShowGasPrice(network).ConfigureAwait(false);
         return await gallery.PurchaseRequestAsync(model.TokenId, model.Amount, unitPrice, gasPrice).ConfigureAwait(false);
     }

@@ -18,6 +18,7 @@ public sealed class FrameStats
     double lastMark;
     Worst? worst;
     readonly Dictionary<string, (int frames, double sum, Worst worst)> byNote = new(StringComparer.Ordinal);
+    readonly Dictionary<string, double> phaseSums = new(StringComparer.Ordinal);
     long frame;
 
     sealed record Worst(long Frame, double Ms, double AtSeconds, string Scene, (string phase, double ms)[] Phases, string[] Notes);
@@ -74,6 +75,8 @@ public sealed class FrameStats
         }
         Worst Now() => new(frame, ms, atSeconds, scene, phases.ToArray(), doing);
         if (worst is null || ms > worst.Ms) worst = Now();
+        foreach (var (phase, phaseMs) in phases)
+            phaseSums[phase] = phaseSums.GetValueOrDefault(phase) + phaseMs;
         foreach (var note in doing)
         {
             var (frames, sum, w) = byNote.TryGetValue(note, out var seen) ? seen : (0, 0, null!);
@@ -102,6 +105,8 @@ public sealed class FrameStats
         Describe(text, "worst", worst);
         foreach (var (note, (frames, sum, w)) in byNote.OrderBy(n => n.Key, StringComparer.Ordinal))
             Describe(text, string.Create(c, $"{note}: {frames} frames, mean {sum / frames:0.00} ms, worst"), w);
+        if (phaseSums.Count > 0)
+            text.Append("\nmean by phase: ").AppendJoin(", ", phaseSums.Select(p => string.Create(c, $"{p.Key} {p.Value / Count:0.00} ms")));
         return text.ToString();
     }
 

@@ -260,6 +260,17 @@ public class UIManagerTests : InterfaceTest
     }
 
     [Fact]
+    public void A_label_site_that_no_browser_opens_is_offered_to_copy_in_the_window()
+    {
+        Start();
+        Platform.UrlOpener = new DesktopUrlOpener("");
+        Ui.SetStickerPanel(new StickerInfo { sText = "Cafe", sPath = "https://example.org/cafe" }, _ => { });
+        Ui.GoToStickerSite();
+        var notice = SceneObject.FindAllOfType<Canvas>().Single(c => c.SceneObject.Name == UnopenedLinkNotice.CanvasName);
+        Assert.Equal("https://example.org/cafe", notice.GetComponentInChildren<InputField>()!.Text);
+    }
+
+    [Fact]
     public void Positioning_mode_swaps_the_add_controls_for_the_edit_controls_and_back()
     {
         Start();
@@ -290,6 +301,23 @@ public class UIManagerTests : InterfaceTest
         Steps(Placement.animationTime is var t ? (int)(t / Step) + 3 : 0);
         Assert.False(Ui.localizeProgress.ActiveSelf);
         SceneObject.Destroy(zero);
+    }
+
+    [Theory]
+    [InlineData(LocalizationStatus.ServerError, true)]
+    [InlineData(LocalizationStatus.CantLocalize, false)]
+    public void A_first_localization_the_server_could_not_take_ends_the_banner_and_says_so_at_once(LocalizationStatus failure, bool toldAtOnce)
+    {
+        Start();
+        Client.serverUnreachable = failure == LocalizationStatus.ServerError;
+        Ui.Locate();
+        Assert.True(Ui.localizeProgress!.ActiveSelf);
+        Placements.Answer(null, null, null, failure);
+        Steps(1);
+        // A place not found is tried again within the wait; a server out of reach is told now.
+        Assert.Equal(!toldAtOnce, Ui.localizeProgress.ActiveSelf);
+        Assert.Equal(toldAtOnce, Ui.notLocalizedForSomeTime!.ActiveSelf);
+        if (toldAtOnce) Assert.Contains("could not be reached", Ui.notLocalizedReason!.Text);
     }
 
     [Theory]

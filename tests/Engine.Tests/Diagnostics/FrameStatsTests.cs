@@ -39,7 +39,9 @@ public sealed class FrameStatsTests
             Assert.StartsWith("camera read-back: 1 frames, mean ", lines[2], StringComparison.Ordinal);
             Assert.Contains(" ms, worst: frame 1, ", lines[2], StringComparison.Ordinal);
             Assert.Contains(": loop ", lines[2], StringComparison.Ordinal);
-            Assert.Equal(3, lines.Length);
+            // Each phase's share of the mean frame, over every frame.
+            Assert.StartsWith("mean by phase: loop ", lines[3], StringComparison.Ordinal);
+            Assert.Equal(4, lines.Length);
         }
         finally
         {
