@@ -7,7 +7,7 @@ cd "$(dirname "$0")"
 as_root() { if [ "$(id -u)" = 0 ]; then "$@"; else sudo "$@"; fi; }
 
 need=()
-for pkg in xvfb xauth xdotool ffmpeg fonts-dejavu-core libgl1-mesa-dri libglx-mesa0 libturbojpeg0 libjpeg-turbo-progs; do
+for pkg in xvfb xauth xdotool xclip ffmpeg fonts-dejavu-core libgl1-mesa-dri libglx-mesa0 libturbojpeg0 libjpeg-turbo-progs; do
   dpkg -s "$pkg" >/dev/null 2>&1 || need+=("$pkg")
 done
 if [ ${#need[@]} -gt 0 ]; then

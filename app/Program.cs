@@ -31,6 +31,7 @@ public static class Program
         }
         // The console shows what needs the user; the log file keeps every line.
         Log.SetConsoleEnabled(true, options.Verbose ? LogLevel.Info : LogLevel.Warning);
+        Ovarek.Contracts.StandardOutput.Writer = new LogTextWriter();
 
         var loop = new FrameLoop();
         // Ctrl+C and SIGTERM close the program as closing the window does, so the stand-ins and children end too.

@@ -1,3 +1,4 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
 using Ovarek.Bench.Media;
 
@@ -7,6 +8,7 @@ public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*Frame*' (add --job short for a quick run)
     // dotnet run -c Release --project bench -- write-frames DIR  writes the JPEG benchmark's frames as PPM
+    // dotnet run -c Release --project bench -- bare-loop WxH SECONDS  the bare window's frame rate (window-vs-bare.sh)
     public static void Main(string[] args)
     {
         if (args is ["write-frames", var folder])
@@ -14,6 +16,12 @@ public static class Program
             Directory.CreateDirectory(folder);
             foreach (var name in new[] { "street", "noise" })
                 Frames.WritePpm(Path.Combine(folder, name + ".ppm"), Frames.Make(name), JpegEncodeBenchmark.Width, JpegEncodeBenchmark.Height);
+            return;
+        }
+        if (args is ["bare-loop", var size, var seconds])
+        {
+            var wh = size.Split('x');
+            BareLoop.Run(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture));
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

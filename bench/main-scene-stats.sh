@@ -32,7 +32,7 @@ run() {
   wait "$xvfb" 2>/dev/null || true
   rm -f "$work/display"
   echo "== $name"
-  grep -E '^(frames:|worst:|noted stretch|[a-z -]+: [0-9]+ frames)' "$work/$name.out" || tail -n 20 "$work/$name.out"
+  grep -E '^(frames:|worst:|noted stretch|mean by phase|[a-z -]+: [0-9]+ frames)' "$work/$name.out" || tail -n 20 "$work/$name.out"
   echo "localizations sent: $(grep -c 'bytes length = ' "$work/$name/ovarek/ovarek.log" || true)"
 }
 

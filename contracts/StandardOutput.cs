@@ -1,7 +1,7 @@
 namespace Ovarek.Contracts;
 
-/// <summary>The one writer for the plain diagnostic lines of the bindings and facades. It is the process's
-/// standard output unless a test puts its own writer in place.</summary>
+/// <summary>The one writer for the plain diagnostic lines of the bindings and facades, which know no log. It is the process's
+/// standard output until the host puts the log behind it (or a test its own writer).</summary>
 public static class StandardOutput
 {
     static TextWriter? writer;

@@ -77,6 +77,7 @@ public sealed class DevStack : IAsyncDisposable
                 catch (OperationCanceledException) when (stack.quitting.IsCancellationRequested) { }
                 catch (Exception e) { Console.Error.WriteLine($"devstack: local chain did not start: {e.Message}"); }
             });
+            chainConfig.ChainStarting = stack.chainStart;
         }
         return stack;
     }

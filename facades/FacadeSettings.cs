@@ -24,6 +24,12 @@ public static class FacadeSettings
     /// <summary>How long a token file upload may take.</summary>
     public static TimeSpan UploadTimeout { get; set; } = TimeSpan.FromMinutes(5);
 
+    /// <summary>The clock of those time-outs; tests put a fake one in.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>The largest answer read, after decompression; a longer one fails the request.</summary>
+    public const long MaxBodyBytes = 8L * 1024 * 1024;
+
     /// <summary>A gas price above this (wei) fails the transaction before anything is sent.</summary>
     public static BigInteger MaxGasPriceWei { get; set; } = BigInteger.Parse("1000000000000"); // 1000 gwei
 }

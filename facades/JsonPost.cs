@@ -27,18 +27,17 @@ internal static class JsonPost
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    /// <summary>POSTs the document as UTF-8 without a byte-order mark and waits for the whole answer on the calling
-    /// thread; a status of 400 or above fails.</summary>
-    public static string Send(string url, string json)
+    /// <summary>POSTs the document as UTF-8 without a byte-order mark and gives the whole answer; a status of 400
+    /// or above fails.</summary>
+    public static async Task<string> SendAsync(string url, string json)
     {
         using var deadline = FacadeHttp.Deadline();
         using var request = new HttpRequestMessage(HttpMethod.Post, url)
         {
             Content = new StringContent(json, new UTF8Encoding(false), "application/json"),
         };
-        using var response = FacadeHttp.Client.Send(request, deadline.Token);
-        using var reader = new StreamReader(response.Content.ReadAsStream(deadline.Token));
-        var body = reader.ReadToEnd();
+        using var response = await FacadeHttp.Client.SendAsync(request, deadline.Token).ConfigureAwait(false);
+        var body = await response.Content.ReadAsStringAsync(deadline.Token).ConfigureAwait(false);
         if ((int)response.StatusCode >= 400)
             throw new HttpRequestException($"POST {url} answered {(int)response.StatusCode}: {body}", null, response.StatusCode);
         return body;

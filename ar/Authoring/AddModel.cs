@@ -264,7 +264,7 @@ public sealed class AddModel : Component
     {
         save.ObjectId = objectId;
         var model = save.Model;
-        if (model is null || model.IsDestroyed)
+        if (model is null || model.IsDestroyed || save.GivenUp)
         {
             save.Complete(ObjectSaveOutcome.Created);
             return;
@@ -357,6 +357,11 @@ public sealed class ObjectSave(SceneObject? model, NftObject? token, AddModel.Ty
     public string ObjectId { get; internal set; } = "";
     public int ArId { get; internal set; }
     public ExitHandlerBase? Handler { get; internal set; }
+
+    /// <summary>The user gave the object up while this ran: its answer binds nothing.</summary>
+    public bool GivenUp { get; private set; }
+
+    public void GiveUp() => GivenUp = true;
 
     internal void Fail(string reason)
     {

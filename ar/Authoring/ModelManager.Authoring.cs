@@ -26,6 +26,10 @@ public sealed partial class ModelManager
     public const string NotLocalizedText = "localize first, then save again";
     public const string DeletedText = "Object deleted";
     public const string NotDeletedText = "The server did not delete the object";
+    public const string NotUnboundText = "Not deleted: the token could not be unbound, so the object stays";
+    public const string GivenUpRemovingText = "Object given up: removing it from the server…";
+    public const string GivenUpRemovedText = "Object given up and removed from the server";
+    public const string GivenUpNotSavedText = "Object given up: nothing was stored";
 
     // Templates (scene values).
     public SceneObject? nFTCube;
@@ -50,7 +54,8 @@ public sealed partial class ModelManager
     // Delete menu.
     public SceneObject? modelToDelete;
     public string objectIdToDelete = "";
-    public Action? deleteAction;
+    /// <summary>What must succeed before the remembered object is deleted (a token object's unbinding).</summary>
+    public Func<Task<bool>>? deleteAction;
 
     public IAuthoringUi? uim;
     public PlaneManager? pm;
@@ -66,22 +71,37 @@ public sealed partial class ModelManager
         uim ??= GetComponent<IAuthoringUi>();
         pm ??= GetComponent<PlaneManager>();
         addModel ??= SceneObject.Find(AddModel.ObjectName)?.GetComponent<AddModel>();
+        SceneManager.SceneUnloaded += OnSceneUnloaded;
+    }
+
+    public override void OnDestroy() => SceneManager.SceneUnloaded -= OnSceneUnloaded;
+
+    /// <summary>A token choice closed without a token: adding is offered again.</summary>
+    void OnSceneUnloaded(Scene scene)
+    {
+        if (scene.Name == NftSceneOpener.TokenSelectScene && !SceneObject.IsAlive(activeModel)) ShowAdd();
+    }
+
+    void ShowAdd()
+    {
+        if (SceneObject.IsAlive(uim?.addButton)) uim!.addButton!.SetActive(true);
     }
 
     Transform? CameraTransform => Camera.Main?.Transform;
 
     public void CreateNewModel() => SelectNftToken();
 
-    /// <summary>Opens the token choice; the chosen token comes back through the context's pre-placement event.</summary>
-    public void SelectNftToken()
+    /// <summary>Opens the token choice; the chosen token comes back through the context's pre-placement event.
+    /// False when the choice did not open.</summary>
+    public bool SelectNftToken()
     {
         NftSceneOpener.SetParameterInstance();
         var context = NftAppParameters.Instance;
-        if (context is null) return;
+        if (context is null) return false;
         context.TokenPrePlacementEvent.RemoveAllListeners();
         context.TokenPrePlacementEvent.AddListener(OnTokenChosen);
         var ids = OvarekAPIDev.Instance?.GetLoadedNFTStickersIds().ToList() ?? [];
-        NftSceneOpener.LoadTokenSelectSceneWithCheck(ids);
+        return NftSceneOpener.LoadTokenSelectSceneWithCheck(ids);
     }
 
     void OnTokenChosen(TokenPrePlacement? placement)
@@ -122,7 +142,7 @@ public sealed partial class ModelManager
         var mover = model.GetComponent<Mover>() ?? model.AddComponent<Mover>();
         mover.setLocked(false);
         model.Transform.Position = point;
-        model.Transform.LookAt(cam.Position);
+        FaceCamera(model.Transform, cam.Position, kind);
 
         if (planeForObjects is not null)
             gplaneObj = Spawn(planeForObjects, point with { Y = point.Y + AboveGroundValue });
@@ -130,6 +150,15 @@ public sealed partial class ModelManager
             groundObj = Spawn(groundPlane, new Vector3(cam.Position.X, yGround, cam.Position.Z));
         if (shadowForObjects is not null)
             shadowObj = Spawn(shadowForObjects, new Vector3(point.X, yGround, point.Z));
+    }
+
+    /// <summary>Turns a new object to the camera. A picture or a screen shows its front on its -z side (as the
+    /// placed ones do, whose poses come from the server), so it looks away from the camera to be read unmirrored;
+    /// a model looks at it.</summary>
+    public static void FaceCamera(Transform model, Vector3 camera, AddModel.TypeForCreation kind)
+    {
+        if (kind == AddModel.TypeForCreation.NFT_3D) model.LookAt(camera);
+        else model.LookAt(2 * model.Position - camera);
     }
 
     static SceneObject Spawn(SceneObject template, Vector3 at)
@@ -236,7 +265,7 @@ public sealed partial class ModelManager
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "yGround in reset = {0}", yGround));
         var point = ResetPoint(cam, addModel.ObjectType(), yGround, groundObj?.Transform.Position.Y);
         activeModel!.Transform.Position = point;
-        activeModel.Transform.LookAt(cam.Position);
+        FaceCamera(activeModel.Transform, cam.Position, addModel.ObjectType());
         if (SceneObject.IsAlive(shadowObj)) shadowObj!.Transform.Position = new Vector3(point.X, yGround, point.Z);
     }
 
@@ -255,7 +284,8 @@ public sealed partial class ModelManager
         return new Vector3(point.X, h, point.Z);
     }
 
-    /// <summary>Gives up the object being placed and opens the token choice again.</summary>
+    /// <summary>Gives up the object being placed and opens the token choice again. A save under way is given up
+    /// too: should the server still store the object, it is deleted there again.</summary>
     public void BackToChoice()
     {
         if (SceneObject.IsAlive(activeModel))
@@ -263,12 +293,14 @@ public sealed partial class ModelManager
             activeModel!.GetComponent<Mover>()?.setLocked(true);
             SceneObject.Destroy(activeModel);
         }
+        if (pendingSave is { Outcome: ObjectSaveOutcome.Pending } running) running.GiveUp();
         activeModel = null;
         pendingSave = null;
         uim?.addButton?.SetActive(false);
         DestroyAids();
         uim?.ExitModelPositioningMode();
-        SelectNftToken();
+        // Adding comes back once the choice closes; a choice that did not open gives it back now.
+        if (!SelectNftToken()) ShowAdd();
     }
 
     void DestroyAids()
@@ -300,6 +332,11 @@ public sealed partial class ModelManager
 
     void Saved(ObjectSave save)
     {
+        if (save.GivenUp)
+        {
+            GivenUpSaved(save);
+            return;
+        }
         var model = save.Model;
         if (!SceneObject.IsAlive(model)) return;
         if (save.Outcome != ObjectSaveOutcome.Created || save.Handler is null)
@@ -310,6 +347,26 @@ public sealed partial class ModelManager
         }
         FinishPlacement(save);
         uim?.ShowAuthoringStatus(SavedText);
+    }
+
+    /// <summary>The answer to a save that Back gave up: what the server stored is deleted, so that no object
+    /// without its token stays there.</summary>
+    void GivenUpSaved(ObjectSave save)
+    {
+        if (save.Outcome != ObjectSaveOutcome.Created || string.IsNullOrEmpty(save.ObjectId))
+        {
+            uim?.ShowAuthoringStatus(GivenUpNotSavedText);
+            return;
+        }
+        if (addModel is null)
+        {
+            Log.Warning("DelObj: err=no AddModel in the scene");
+            uim?.ShowAuthoringStatus(NotDeletedText);
+            return;
+        }
+        Log.Info("Object " + save.ObjectId + " was given up while it was saved; deleting it on the server");
+        uim?.ShowAuthoringStatus(GivenUpRemovingText);
+        addModel.DeleteSticker(save.ObjectId, ok => uim?.ShowAuthoringStatus(ok ? GivenUpRemovedText : NotDeletedText));
     }
 
     void FinishPlacement(ObjectSave save)
@@ -323,6 +380,7 @@ public sealed partial class ModelManager
             activeModel = null;
             pendingSave = null;
             uim?.ExitModelPositioningMode();
+            ShowAdd();
         }
         var enabler = model.GetComponent<NftEnabler>() ?? model.AddComponent<NftEnabler>();
         if (save.Kind == AddModel.TypeForCreation.NFT_Video)
@@ -346,29 +404,46 @@ public sealed partial class ModelManager
 
     // ---- delete menu
 
-    partial void OpenDeleteMenu(SceneObject target, string objectId, Action? onClosed)
+    partial void OpenDeleteMenu(SceneObject target, string objectId, Func<Task<bool>>? beforeDelete)
     {
         if (string.IsNullOrEmpty(objectId)) return;
         modelToDelete = target;
         objectIdToDelete = objectId;
-        deleteAction = onClosed;
+        deleteAction = beforeDelete;
         Log.Info("DeleteMenu: g:" + target + " oId:" + objectId);
         uim?.editDeletePanel?.SetActive(true);
     }
 
-    /// <summary>The delete panel's confirmation: runs the delete action, removes the object from the scene and
-    /// from the server.</summary>
+    /// <summary>The delete panel's confirmation: runs the delete action and, once it succeeded, removes the object
+    /// from the scene and from the server. A failed action keeps the object and says so.</summary>
     public void DeleteModel()
     {
         uim?.editDeletePanel?.SetActive(false);
         if (!SceneObject.IsAlive(modelToDelete) || string.IsNullOrEmpty(objectIdToDelete)) return;
-        var action = deleteAction;
+        var (model, objectId, action) = (modelToDelete!, objectIdToDelete, deleteAction);
         deleteAction = null;
-        try { action?.Invoke(); }
-        catch (Exception e) { Log.Error("Delete action failed: " + e.Message, e); }
-        DeleteModel(modelToDelete, objectIdToDelete);
         modelToDelete = null;
         objectIdToDelete = "";
+        if (action is null) DeleteModel(model, objectId);
+        else _ = DeleteAfter(action, model, objectId);
+    }
+
+    async Task DeleteAfter(Func<Task<bool>> action, SceneObject model, string objectId)
+    {
+        bool done;
+        try { done = await action(); }
+        catch (Exception e)
+        {
+            Log.Error("Delete action failed: " + e.Message, e);
+            done = false;
+        }
+        if (!done)
+        {
+            Log.Warning("Object " + objectId + " not deleted: the step before its deletion failed");
+            uim?.ShowAuthoringStatus(NotUnboundText);
+            return;
+        }
+        DeleteModel(model, objectId);
     }
 
     /// <summary>The delete panel's cancel: nothing is deleted.</summary>

@@ -27,15 +27,25 @@ public sealed partial class ModelManager : Component
     /// <summary>Where bundles come from; the scene sets it.</summary>
     public IModelBundleSource? bundleSource;
 
-    /// <summary>Raised when a long press on a placed object asks for its delete menu.</summary>
-    public event Action<SceneObject, string, Action?>? DeleteMenuRequested;
+    /// <summary>Raised when a long press on a placed object asks for its delete menu, with the step that must
+    /// succeed before the object is deleted (none for a plain object).</summary>
+    public event Action<SceneObject, string, Func<Task<bool>>?>? DeleteMenuRequested;
 
-    /// <summary>Opens the delete menu for a placed object.</summary>
-    public void DeleteMenu(SceneObject target, string objectId, Action? onClosed)
+    /// <summary>Opens the delete menu for a placed object; <paramref name="onClosed"/> runs when the user confirms.</summary>
+    public void DeleteMenu(SceneObject target, string objectId, Action? onClosed) =>
+        DeleteMenu(target, objectId, onClosed is null ? null : () =>
+        {
+            onClosed();
+            return Task.FromResult(true);
+        });
+
+    /// <summary>Opens the delete menu for a placed object whose deletion waits for <paramref name="beforeDelete"/>
+    /// (a token object's unbinding): the object is deleted only when it reports success.</summary>
+    public void DeleteMenu(SceneObject target, string objectId, Func<Task<bool>>? beforeDelete)
     {
-        DeleteMenuRequested?.Invoke(target, objectId, onClosed);
-        OpenDeleteMenu(target, objectId, onClosed);
+        DeleteMenuRequested?.Invoke(target, objectId, beforeDelete);
+        OpenDeleteMenu(target, objectId, beforeDelete);
     }
 
-    partial void OpenDeleteMenu(SceneObject target, string objectId, Action? onClosed);
+    partial void OpenDeleteMenu(SceneObject target, string objectId, Func<Task<bool>>? beforeDelete);
 }

@@ -215,7 +215,7 @@ public sealed class Mover : Component, IPointerDownHandler, IPointerUpHandler
             if (timer >= longTap)
             {
                 Log.Info(SceneObject.Name + " LONG COLIDER DOWN!");
-                modelManager?.DeleteMenu(SceneObject, objectId, null);
+                modelManager?.DeleteMenu(SceneObject, objectId, (Action?)null);
             }
             tapped = upped = false;
             timer = 0;

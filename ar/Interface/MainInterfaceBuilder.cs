@@ -47,10 +47,14 @@ public static class MainInterfaceBuilder
 
     static void BuildTopRow(UIManager ui, Transform root)
     {
+        // Settings has a row of its own: whatever the menu switch hides, the way back to it stays.
+        var settingsRow = UiBuilder.Rect(root, "Settings Row");
+        settingsRow.TopBand(60, 110, 40, TopRightReserve);
+        var settings = Button(settingsRow.Transform, "Settings Button", "Settings", "Impostazioni", () => ui.SettingsPanel?.SetActive(!ui.SettingsPanel.ActiveSelf));
+        settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 110));
+        ui.settingsRow = settingsRow.SceneObject;
         var menu = UiBuilder.Rect(root, "Menu Buttons");
         menu.TopBand(60, 110, 40, TopRightReserve);
-        var settings = Button(menu.Transform, "Settings Button", "Settings", "Impostazioni", () => ui.SettingsPanel?.SetActive(!ui.SettingsPanel.ActiveSelf));
-        settings.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(300, 110));
         var account = Button(menu.Transform, "Account Button", "Account", "Account", ui.OpenUserAccountSettings, UiTheme.Surface, UiTheme.Text);
         account.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(330, 0), new Vector2(300, 110));
         ui.menuButtons = menu.SceneObject;
@@ -136,7 +140,7 @@ public static class MainInterfaceBuilder
         delete.SceneObject.SetActive(false);
         ui.editDeletePanel = delete.SceneObject;
 
-        ui._addModelStateUIObjects = [locate.SceneObject, low.SceneObject, map.SceneObject, ui.menuButtons!];
+        ui._addModelStateUIObjects = [locate.SceneObject, low.SceneObject, map.SceneObject, ui.menuButtons!, ui.settingsRow!];
         ui._editModelStateUIObjects = [positioning.SceneObject];
         return new AuthoringControls(add, back, reset, save, confirm, cancel);
     }
@@ -208,6 +212,7 @@ public static class MainInterfaceBuilder
         var ok = Button(panel.Transform, "Ok Button", "Got it", "Ho capito", () =>
         {
             ui.introMessagePanel?.SetActive(false);
+            ui.MarkIntroSeen();
             ui.IntroWatched();
         });
         ok.RectTransform.Place(new Vector2(1, 0), new Vector2(1, 0), new Vector2(-40, 30), new Vector2(340, 110));
@@ -236,12 +241,20 @@ public static class MainInterfaceBuilder
         var relocation = Field(panel.Transform, ref y, "Relocation Time", "Relocation every (s)", "Rilocalizza ogni (s)", "20");
         relocation.OnEndEdit.AddListener(t => ui.setRelocationTimer(t));
         ui.placeholderRelocationTimer = (UiText)relocation.Placeholder!;
+        ui.relocationField = relocation;
+        ui.relocationNote = FieldNote(relocation, y - FieldHeight);
         var animation = Field(panel.Transform, ref y, "Animation Time", "Move time (s)", "Durata spostamento (s)", "2");
         animation.OnEndEdit.AddListener(t => ui.setAnimationTimer(t));
+        ui.animationField = animation;
+        ui.animationNote = FieldNote(animation, y - FieldHeight);
 
         y += 10;
         SettingToggle(panel.Transform, ref y, "Look At Video", "Videos face me", "Video rivolti a me", false, ui.setLooakAtVideo);
-        SettingToggle(panel.Transform, ref y, "Slider Toggle", "Scale slider", "Cursore di scala", false, _ => ui.setSliderOn());
+        // The Scale button flips the same state: the toggle shows it rather than its own.
+        Mirror(SettingToggle(panel.Transform, ref y, "Slider Toggle", "Scale slider", "Cursore di scala", false, v =>
+        {
+            if (ui.sliderOn != v) ui.setSliderOn();
+        }), () => ui.sliderOn);
         SettingToggle(panel.Transform, ref y, "Demo Mode", "Show menu buttons", "Mostra i pulsanti", true, ui.DemoModeOff);
         SettingToggle(panel.Transform, ref y, "Debug Toggle", "Debug panel", "Pannello di debug", Preferences.GetInt(UIManager.DebugKey) == 1, v =>
         {
@@ -262,14 +275,29 @@ public static class MainInterfaceBuilder
         ui.SettingsPanel = dim;
     }
 
+    const float FieldHeight = 190;
+
     static InputField Field(Transform parent, ref float y, string name, string label, string italian, string placeholder)
     {
         var texts = Text(parent, name + " Label", label, italian, 38, TextAnchor.MiddleLeft, UiTheme.Muted);
         foreach (var t in texts) t.RectTransform.TopBand(y, 56, 50, 50);
         var field = UiBuilder.InputField(parent, name, placeholder);
         field.RectTransform.TopBand(y + 58, 110, 50, 50);
-        y += 190;
+        y += FieldHeight;
         return field;
+    }
+
+    public static readonly Color RefusedColor = new(0.86f, 0.27f, 0.27f);
+
+    /// <summary>A line on the field's label row, right-aligned, for what the field refused.</summary>
+    static UiText FieldNote(InputField field, float labelTop)
+    {
+        var note = UiBuilder.Text(field.Transform.Parent!, field.SceneObject.Name + " Note", "", 34, TextAnchor.MiddleRight, RefusedColor);
+        note.RectTransform.TopBand(labelTop, 56, 420, 50);
+        note.Wrap = false;
+        note.Overflow = TextOverflow.Ellipsis;
+        note.RaycastTarget = false;
+        return note;
     }
 
     static Toggle SettingToggle(Transform parent, ref float y, string name, string label, string italian, bool isOn, Action<bool> changed)
@@ -289,35 +317,43 @@ public static class MainInterfaceBuilder
         var canvas = UiBuilder.Canvas("Debug Canvas", sortingOrder: 20);
         var panel = UiBuilder.Image(canvas.Transform, "Debug Panel", Overlay, 20);
         panel.RectTransform.TopBand(420, 1000, 20, 20);
+        var models = ui.GetComponent<ModelManager>();
 
-        var lines = UiBuilder.Rect(panel.Transform, "Values");
-        lines.Stretch(24, 20, 500, 20);
+        // Two pages behind two tabs; the authoring's button highlight shows one page and marks its tab.
+        var readings = DebugPage(panel.Transform, models, "Readings", 0);
+        var screen = DebugPage(panel.Transform, models, "Screen", 1);
+        screen.Page.SetActive(false);
+        models?.firstButton(readings.Page);
+
+        var lines = UiBuilder.Rect(readings.Page.Transform, "Values");
+        lines.Stretch(24, 20, 500, DebugPageTop);
         for (int i = 0; i < ui.debugPose.Length; i++)
         {
             if (i == 17) continue;
             var t = UiBuilder.Text(lines.Transform, "Debug " + i, "", 30, TextAnchor.MiddleLeft, Color.White);
             int row = i > 17 ? i - 1 : i;
-            t.RectTransform.TopBand(row * 53, 50);
+            t.RectTransform.TopBand(row * 48, 46);
             t.Wrap = false;
             t.Overflow = TextOverflow.Ellipsis;
             t.RaycastTarget = false;
             ui.debugPose[i] = t;
         }
 
-        var switches = UiBuilder.Rect(panel.Transform, "Switches");
-        switches.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -20), new Vector2(470, 960));
+        var switches = DebugColumn(readings.Page.Transform, "Switches", right: true);
         float y = 0;
         var client = ui.GetComponent<OvarekAPIDev>();
-        DebugToggle(switches.Transform, ref y, "GeoPose request", client?.useOSCP ?? false, v => client?.SetOSCPusage(v));
-        DebugToggle(switches.Transform, ref y, "ECEF", client?.ecef ?? false, v => client?.SetECEFusage(v));
-        DebugToggle(switches.Transform, ref y, "Geodetic", client?.useGeopose ?? false, v => client?.SetGEOusage(v));
-        ui.planeOverlayToggle = DebugToggle(switches.Transform, ref y, "Planes", ui.PlaneOverlay, ui.SetPlaneOverlay);
+        DebugToggle(switches, ref y, "GeoPose request", client?.useOSCP ?? false, v => client?.SetOSCPusage(v), 96);
+        DebugToggle(switches, ref y, "ECEF", client?.ecef ?? false, v => client?.SetECEFusage(v), 96);
+        DebugToggle(switches, ref y, "Geodetic", client?.useGeopose ?? false, v => client?.SetGEOusage(v), 96);
+        ui.planeOverlayToggle = DebugToggle(switches, ref y, "Planes", ui.PlaneOverlay, ui.SetPlaneOverlay, 96);
         var gph = ui.GetComponent<GetPlaceHoldersDev>();
-        DebugToggle(switches.Transform, ref y, "Demo videos", gph?.videoDemosTurn ?? false, v => gph?.turnOffVideoDemos(v));
-        DebugToggle(switches.Transform, ref y, "Place points", gph?.toShowPlaceHolders ?? false, v => gph?.turnOffPlaceHolders(v));
-        DebugToggle(switches.Transform, ref y, "Labels", true, v => gph?.turnOffStickers(v));
-        DebugToggle(switches.Transform, ref y, "Models", true, v => gph?.turnOffModels(v));
-        DebugToggle(switches.Transform, ref y, "Nav meshes", true, v => gph?.turnOffNavMeshes(v));
+        DebugToggle(switches, ref y, "Demo videos", gph?.videoDemosTurn ?? false, v => gph?.turnOffVideoDemos(v), 96);
+        DebugToggle(switches, ref y, "Place points", gph?.toShowPlaceHolders ?? false, v => gph?.turnOffPlaceHolders(v), 96);
+        DebugToggle(switches, ref y, "Labels", true, v => gph?.turnOffStickers(v), 96);
+        DebugToggle(switches, ref y, "Models", true, v => gph?.turnOffModels(v), 96);
+        DebugToggle(switches, ref y, "Nav meshes", true, v => gph?.turnOffNavMeshes(v), 96);
+
+        BuildScreenPage(ui, models, screen.Page.Transform);
 
         panel.SceneObject.SetActive(false);
         canvas.SceneObject.SetActive(false);
@@ -325,15 +361,120 @@ public static class MainInterfaceBuilder
         ui.debugCanvas = canvas.SceneObject;
     }
 
-    static Toggle DebugToggle(Transform parent, ref float y, string label, bool isOn, Action<bool> changed)
+    /// <summary>The debug page of the main screen's own controls: each shows and sets what it stands for.</summary>
+    static void BuildScreenPage(UIManager ui, ModelManager? models, Transform page)
+    {
+        var shown = DebugColumn(page, "Shown", right: false);
+        float y = 0;
+        Mirror(DebugToggle(shown, ref y, "Locate button", true, ui.setLocateButton), () => ui.locateButton is { ActiveSelf: true });
+        Mirror(DebugToggle(shown, ref y, "Localizing banner", true, ui.setLocalizeProgress), () => ui.localizeProgress is { ActiveSelf: true });
+        Mirror(DebugToggle(shown, ref y, "Add and Scale", true, ui.setLowPanelButtons), () => ui.lowPanelButtons is { ActiveSelf: true });
+        Mirror(DebugToggle(shown, ref y, "Map buttons", true, ui.setMapButtons), () => ui.mapButtons is { ActiveSelf: true });
+        Mirror(DebugToggle(shown, ref y, "Menu buttons", true, ui.setMenuButtons), () => ui.menuButtons is { ActiveSelf: true });
+        SceneObject?[] all = [ui.locateButton, ui.lowPanelButtons, ui.mapButtons, ui.menuButtons];
+        Mirror(DebugToggle(shown, ref y, "All of these", true, v => UIManager.ChangeUIElementsState(all, v)), () => all.All(o => o is { ActiveSelf: true }));
+        Mirror(DebugToggle(shown, ref y, "Edit mode", false, v => models?.SetEditMode(v)), () => models?.GetEditMode() ?? false);
+
+        var actions = DebugColumn(page, "Actions", right: true);
+        var notice = UiBuilder.Text(actions, "Notice", "", 34, TextAnchor.MiddleLeft, UiTheme.Accent);
+        notice.RectTransform.TopBand(400, 60);
+        notice.Wrap = false;
+        notice.Overflow = TextOverflow.Ellipsis;
+        notice.RaycastTarget = false;
+        notice.SceneObject.AddComponent<SelfDeactivator>().timeToDeactivate = DebugNoticeSeconds;
+        notice.SceneObject.SetActive(false);
+        void Tell(string text)
+        {
+            notice.Text = text;
+            // Shown anew, so that the notice stays its full time after each action.
+            notice.SceneObject.SetActive(false);
+            notice.SceneObject.SetActive(true);
+        }
+
+        float by = 0;
+        DebugButton(actions, ref by, "Centre colour", () =>
+        {
+            ui.setColorCenterImage();
+            Tell("Centre coloured");
+        });
+        DebugButton(actions, ref by, "Orientation", () => Tell(ui.Orient() ?? "Orientation unknown"));
+        DebugButton(actions, ref by, "Clear bundles", () =>
+        {
+            int count = models?.bundles.Count ?? 0;
+            models?.ClearBundles();
+            Tell(count + " model bundles cleared");
+        });
+
+        var caption = UiBuilder.Text(actions, "Angles Caption", "Camera angles x, y, z", 32, TextAnchor.MiddleLeft, new Color(0.78f, 0.8f, 0.84f));
+        caption.RectTransform.TopBand(490, 50);
+        caption.RaycastTarget = false;
+        var angles = new UiText[3];
+        for (int i = 0; i < angles.Length; i++)
+        {
+            angles[i] = UiBuilder.Text(actions, "Angle " + i, "", 32, TextAnchor.MiddleLeft, Color.White);
+            angles[i].RectTransform.TopBand(545 + i * 52, 48);
+            angles[i].RaycastTarget = false;
+        }
+        var coordinates = actions.SceneObject.AddComponent<CoordTest>();
+        (coordinates.t1, coordinates.t2, coordinates.t3) = (angles[0], angles[1], angles[2]);
+    }
+
+    public const float DebugNoticeSeconds = 3f;
+    const float DebugPageTop = 116;
+
+    /// <summary>A debug page filling the panel under the tab row, with its tab; the first image under the page is the
+    /// mark under its tab, which the highlight turns white.</summary>
+    static (SceneObject Page, Button Tab) DebugPage(Transform panel, ModelManager? models, string name, int index)
+    {
+        var page = UiBuilder.Rect(panel, name + " Page");
+        page.Stretch();
+        var mark = UiBuilder.Image(page.Transform, "Tab Mark", Color.White);
+        mark.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(24 + index * 316, -98), new Vector2(300, 8));
+        mark.RaycastTarget = false;
+        var tab = UiBuilder.Button(panel, name + " Tab", name, () =>
+        {
+            models?.setActiveButton(page.SceneObject);
+            models?.setColorImage(mark);
+        }, new Color(1, 1, 1, 0.12f), Color.White);
+        tab.RectTransform.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(24 + index * 316, -16), new Vector2(300, 80));
+        tab.Label!.FontSize = 36;
+        return (page.SceneObject, tab);
+    }
+
+    static Transform DebugColumn(Transform page, string name, bool right)
+    {
+        var column = UiBuilder.Rect(page, name);
+        if (right) column.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-20, -DebugPageTop), new Vector2(470, 864));
+        else column.Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -DebugPageTop), new Vector2(500, 864));
+        return column.Transform;
+    }
+
+    static void DebugButton(Transform parent, ref float y, string label, Action onClick)
+    {
+        var button = UiBuilder.Button(parent, label + " Button", label, onClick, UiTheme.Surface, UiTheme.Text);
+        button.RectTransform.TopBand(y, 110);
+        button.Label!.FontSize = 38;
+        y += 130;
+    }
+
+    /// <summary>Keeps <paramref name="toggle"/> showing <paramref name="state"/>, which other controls change too.</summary>
+    static Toggle Mirror(Toggle toggle, Func<bool> state)
+    {
+        var mirror = toggle.SceneObject.AddComponent<ToggleMirror>();
+        mirror.toggle = toggle;
+        mirror.state = state;
+        return toggle;
+    }
+
+    static Toggle DebugToggle(Transform parent, ref float y, string label, bool isOn, Action<bool> changed, float pitch = 110)
     {
         var toggle = UiBuilder.Toggle(parent, label + " Toggle", label, isOn);
-        toggle.RectTransform.TopBand(y, 90);
+        toggle.RectTransform.TopBand(y, 88);
         var text = toggle.SceneObject.Transform.Find("Label")!.SceneObject.GetComponent<UiText>()!;
         text.Color = Color.White;
         text.FontSize = 38;
         toggle.OnValueChanged.AddListener(v => changed(v));
-        y += 105;
+        y += pitch;
         return toggle;
     }
 
@@ -368,7 +509,7 @@ public static class MainInterfaceBuilder
         }
     }
 
-    static Button Button(Transform parent, string name, string english, string italian, Action? onClick, Color? color = null, Color? labelColor = null)
+    internal static Button Button(Transform parent, string name, string english, string italian, Action? onClick, Color? color = null, Color? labelColor = null)
     {
         var button = UiBuilder.Button(parent, name, english, onClick, color, labelColor);
         Translate(button.Label!, italian);
@@ -376,14 +517,21 @@ public static class MainInterfaceBuilder
     }
 
     /// <summary>The English text and its Italian twin; the language switch shows one of them.</summary>
-    static UiText[] Text(Transform parent, string name, string english, string italian, float size, TextAnchor anchor, Color? color = null)
+    internal static UiText[] Text(Transform parent, string name, string english, string italian, float size, TextAnchor anchor, Color? color = null)
     {
         var en = UiBuilder.Text(parent, name, english, size, anchor, color);
         en.RaycastTarget = false;
         return [en, Translate(en, italian)];
     }
 
-    static UiText Translate(UiText english, string italian)
+    /// <summary>Sets a text made at run time and its Italian twin; without a translation the twin says the same.</summary>
+    public static void Say(UiText? english, UiText? italian, string text, string? italianText = null)
+    {
+        if (english is not null) english.Text = text;
+        if (italian is not null) italian.Text = italianText ?? text;
+    }
+
+    internal static UiText Translate(UiText english, string italian)
     {
         var name = english.SceneObject.Name;
         english.SceneObject.Name = name + English;

@@ -17,6 +17,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public const string ApiUrlKey = "ApiUrl";
     public const int DebugElementCount = 19;
     public static readonly Color SuccessColor = new(1f, 0.92156863f, 0.015686275f, 1f);
+    /// <summary>How long the welcome card must be on screen before it counts as seen.</summary>
+    public const float IntroSeenSeconds = 3f;
 
     public static UIManager? Instance { get; private set; }
 
@@ -25,6 +27,11 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public SceneObject? aRcamera;
 
     public UiText? placeholderRelocationTimer;
+    public InputField? relocationField;
+    public InputField? animationField;
+    /// <summary>Beside the time fields: why an entry was refused.</summary>
+    public UiText? relocationNote;
+    public UiText? animationNote;
     public UiText? placeholderHint;
     public UiText? placeholderGpsHint;
     public UiText?[] debugPose = new UiText?[DebugElementCount];
@@ -36,6 +43,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public SceneObject? lowPanelButtons;
     public SceneObject? mapButtons;
     public SceneObject? menuButtons;
+    /// <summary>The Settings button's row, apart from the menu buttons so that hiding them never locks Settings away.</summary>
+    public SceneObject? settingsRow;
     public SceneObject? localizeProgress { get; set; }
     public Image? centerImage;
     public SceneObject? addButton { get; set; }
@@ -77,6 +86,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
 
     bool startedLocating;
     bool awaitingLocate;
+    bool introSeen;
+    float introShownFor;
 
     ModelBundleCache AssetCache => assetCache ??= ModelBundleCache.Default;
 
@@ -127,8 +138,9 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             Log.Info("TimeForRelocation = " + Number(value));
         }
 
-        if (Preferences.HasKey(IntroMessageKey)) introMessagePanel?.SetActive(false);
-        else Preferences.SetInt(IntroMessageKey, 1);
+        // Stored once the card was on screen: a failure card that covers it at once leaves it for the next start.
+        introSeen = Preferences.HasKey(IntroMessageKey);
+        if (introSeen) introMessagePanel?.SetActive(false);
 
         if (Preferences.HasKey(DebugKey) && Preferences.GetInt(DebugKey) == 1)
         {
@@ -169,6 +181,11 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             SetText(notLocalizedReason, NotLocalizedReason());
             // The failure is what the user must read now; the welcome would cover it.
             introMessagePanel?.SetActive(false);
+        }
+        if (!introSeen && introMessagePanel is { ActiveInHierarchy: true })
+        {
+            introShownFor += Time.DeltaTime;
+            if (introShownFor >= IntroSeenSeconds) MarkIntroSeen();
         }
     }
 
@@ -296,11 +313,8 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     /// <summary>A positive number of seconds; anything else is refused in the status line and nothing changes.</summary>
     public bool setRelocationTimer(string text)
     {
-        if (!TryParseSeconds(text, out var seconds))
-        {
-            statusDebug("Relocation time \"" + text + "\" refused: enter a positive number of seconds, like 12.5");
-            return false;
-        }
+        float stored = gph?.timeForRelocation ?? Preferences.GetFloat(GetPlaceHoldersDev.TimeForRelocationKey, GetPlaceHoldersDev.DefaultTimeForRelocation);
+        if (!TimeEntered("Relocation time", text, "12.5", stored, relocationField, relocationNote, out var seconds)) return false;
         Preferences.SetFloat(GetPlaceHoldersDev.TimeForRelocationKey, seconds);
         gph?.setTimeForRelocation(seconds);
         ShowRelocationTime(seconds);
@@ -309,13 +323,25 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
 
     public bool setAnimationTimer(string text)
     {
-        if (!TryParseSeconds(text, out var seconds))
-        {
-            statusDebug("Animation time \"" + text + "\" refused: enter a positive number of seconds, like 2.5");
-            return false;
-        }
+        float current = gph?.animationTime ?? GetPlaceHoldersDev.DefaultAnimationTime;
+        if (!TimeEntered("Animation time", text, "2.5", current, animationField, animationNote, out var seconds)) return false;
         if (gph is not null) gph.animationTime = seconds;
         return true;
+    }
+
+    /// <summary>Reads a time field. A refusal is said beside the field (the status line is behind the settings)
+    /// and the field shows the value that stays in force.</summary>
+    bool TimeEntered(string what, string text, string example, float kept, InputField? field, UiText? note, out float seconds)
+    {
+        if (TryParseSeconds(text, out seconds))
+        {
+            SetText(note, "");
+            return true;
+        }
+        statusDebug(what + " \"" + text + "\" refused: enter a positive number of seconds, like " + example);
+        SetText(note, "\"" + text.Trim() + "\" refused, kept " + Number(kept) + " s");
+        field?.SetTextWithoutNotify(Number(kept));
+        return false;
     }
 
     public static bool TryParseSeconds(string? text, out float seconds) =>
@@ -368,11 +394,14 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             if (SceneObject.IsAlive(o)) o!.SetActive(value);
     }
 
-    public void Orient()
+    /// <summary>Logs the screen's orientation and gives its name; none for an orientation without one.</summary>
+    public string? Orient()
     {
         var orientation = Screen.Orientation;
-        if (orientation is ScreenOrientation.LandscapeLeft or ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown or ScreenOrientation.LandscapeRight)
-            Log.Info(orientation.ToString());
+        if (orientation is not (ScreenOrientation.LandscapeLeft or ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown or ScreenOrientation.LandscapeRight))
+            return null;
+        Log.Info(orientation.ToString());
+        return orientation.ToString();
     }
 
     public SceneObject? CreateNewObject()
@@ -388,6 +417,13 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     public void AddToReco() { }
 
     public void IntroWatched() => Preferences.SetInt(IntroKey, 0);
+
+    /// <summary>The welcome card has been read (or closed): later starts go without it.</summary>
+    public void MarkIntroSeen()
+    {
+        introSeen = true;
+        Preferences.SetInt(IntroMessageKey, 1);
+    }
 
     // ---- localization feedback ----
 
@@ -437,7 +473,7 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             Log.Warning("Not opening \"" + url + "\": only http and https addresses are opened");
             return false;
         }
-        return Platform.UrlOpener.Open(url);
+        return UnopenedLinkNotice.OpenOrOffer(url);
     }
 
     public void DownSwipe()

@@ -149,7 +149,6 @@ public sealed class OvarekAPIDev : Component
             yield break;
         }
         Log.Info("timer loaded");
-        CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
         var text = string.IsNullOrEmpty(response.Text) ? "0" : response.Text.Trim();
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)) value = 0;
         Log.Info("Timer = " + value);
@@ -228,7 +227,6 @@ public sealed class OvarekAPIDev : Component
         ArCpuImage? cameraImage = null;
         if (editorTestMode)
         {
-            CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("en-US");
             image = ReadTestImage(path);
         }
         else
@@ -441,7 +439,9 @@ public sealed class OvarekAPIDev : Component
         parser.Debug = uim;
         FrameStats.Note("localization answer");
         var result = parser.Parse(jsonanswer, geopose, capture);
-        localizationStatus = result.Success ? LocalizationStatus.Ready : LocalizationStatus.CantLocalize;
+        // A request that never reached the server stays a server error: the placement tells the user at once.
+        localizationStatus = result.Success ? LocalizationStatus.Ready
+            : serverUnreachable ? LocalizationStatus.ServerError : LocalizationStatus.CantLocalize;
         var callback = getStickersAction;
         if (!result.Success)
         {

@@ -234,6 +234,9 @@ public sealed class GetPlaceHoldersDev : Component
         if (id is null || zeroP is null)
         {
             CantLocalize();
+            // The server could not be reached: no retry within the wait would find the place, so the user hears
+            // it now instead of watching the progress banner until the wait runs out.
+            if (firstStart && kvapi?.getLocalizationStatus() == LocalizationStatus.ServerError) cantFindLocations();
             return;
         }
         firstStart = false;

@@ -16,6 +16,7 @@ public sealed class SetupServersBtn : Component
     public SceneObject? passwordPanel;
     /// <summary>The prompt's feedback line.</summary>
     public UiText? passwordMessage;
+    public UiText? passwordMessageItalian;
 
     public override void Start()
     {
@@ -28,7 +29,7 @@ public sealed class SetupServersBtn : Component
         if (Preferences.HasKey(PassedKey)) OpenPanel();
         else
         {
-            if (passwordMessage is not null) passwordMessage.Text = "";
+            MainInterfaceBuilder.Say(passwordMessage, passwordMessageItalian, "");
             passwordPanel?.SetActive(true);
         }
     }
@@ -41,7 +42,7 @@ public sealed class SetupServersBtn : Component
         if (code.Length == 0 || entered != code)
         {
             if (code.Length == 0) Log.Warning("No access code is set (" + AccessCodeSetting + "); the server panel stays locked");
-            if (passwordMessage is not null) passwordMessage.Text = "Wrong code";
+            MainInterfaceBuilder.Say(passwordMessage, passwordMessageItalian, "Wrong code", "Codice errato");
             return false;
         }
         passwordPanel?.SetActive(false);

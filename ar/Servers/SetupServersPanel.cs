@@ -16,13 +16,20 @@ public sealed class SetupServersPanel : Component
     public Transform? TogglesRoot;
     public List<URLTogle> Toggles = [];
     public SceneObject? reloadingPanel;
+    /// <summary>The reloading panel's text, which names the server the scene reloads with.</summary>
+    public UiText? reloadingText;
+    public UiText? reloadingTextItalian;
     /// <summary>Says why a choice was not taken.</summary>
     public UiText? message;
+    public UiText? messageItalian;
 
     ServerURLs? URLs => URLSData.Instance?.URLs;
+    /// <summary>The server this scene was started with.</summary>
+    string inUse = "";
 
     public override void Start()
     {
+        if (URLs is { } loaded) inUse = loaded.CurAPIUrl;
         Toggles = [.. (TogglesRoot ?? Transform).SceneObject.GetComponentsInChildren<URLTogle>(includeInactive: true)];
         foreach (var t in Toggles)
         {
@@ -77,9 +84,13 @@ public sealed class SetupServersPanel : Component
             var entered = (chosen as URLCustomTogle)?.GetEnteredUrl().Trim() ?? "";
             if (!ServerURLs.IsServerUrl(entered))
             {
-                Say("\"" + entered + "\" is not a server address: enter one that starts with http:// or https://");
+                Say("\"" + entered + "\" is not a server address: enter one that starts with http:// or https://",
+                    "\"" + entered + "\" non è un indirizzo di server: inseriscine uno che inizi con http:// o https://");
+                var typed = (chosen as URLCustomTogle)?.GetEnteredUrl() ?? "";
                 urls.Load();
                 RedrawToggles();
+                // The typed text stays for correcting.
+                if (chosen is URLCustomTogle custom && custom.inputField is { } field) field.SetTextWithoutNotify(typed);
                 return false;
             }
             urls.SetCurUrlId(chosen.UrlId);
@@ -88,6 +99,12 @@ public sealed class SetupServersPanel : Component
         else urls.SetCurUrlId(chosen.UrlId);
         urls.Save();
         Say("");
+        var now = urls.CurAPIUrl;
+        bool same = now == inUse;
+        if (reloadingText is not null) reloadingText.Text = same ? "Reloading, still with " + now + "…" : "Reloading with " + now + "…";
+        if (reloadingTextItalian is not null)
+            reloadingTextItalian.Text = same ? "Ricaricamento, sempre con " + now + "…" : "Ricaricamento con " + now + "…";
+        Log.Info("Servers: reloading with " + now + (now == inUse ? " (unchanged)" : " (was " + inUse + ")"));
         StartRoutine(RestartScene());
         return true;
     }
@@ -102,8 +119,5 @@ public sealed class SetupServersPanel : Component
 
     public void OnClose() => SceneObject.SetActive(false);
 
-    void Say(string text)
-    {
-        if (message is not null) message.Text = text;
-    }
+    void Say(string text, string? italian = null) => MainInterfaceBuilder.Say(message, messageItalian, text, italian);
 }

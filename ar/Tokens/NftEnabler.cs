@@ -45,11 +45,13 @@ public sealed class NftEnabler : Component
             Log.Info($"Long press on token object {arId} ignored: only the token's signed-in owner may delete it.");
             return;
         }
-        modelManager?.DeleteMenu(model, ObjectId, () =>
+        // The object goes only once its token let go of it: a token bound to a deleted object would point nowhere.
+        modelManager?.DeleteMenu(model, ObjectId, async () =>
         {
+            if (!await UnlinkFromNft(null, arId)) return false;
             MarkerManager.Instance?.RemoveMarker(arId);
             OvarekAPIDev.Instance?.RemoveFromLoadedNftIds(arId);
-            _ = UnlinkFromNft(null, arId);
+            return true;
         });
     }
 

@@ -1,6 +1,9 @@
 using System.Numerics;
 using Nethereum.ABI.FunctionEncoding.Attributes;
 using Nethereum.Contracts;
+// The token standard's records (balances, approvals, transfers, ownership, URIs) derive from the client library's
+// standard definitions, which carry their ABI.
+using Erc1155 = Nethereum.Contracts.Standards.ERC1155.ContractDefinition;
 
 namespace Token.Contracts.Contracts.QV.ContractDefinition;
 
@@ -21,47 +24,13 @@ public class QvDeploymentBase : ContractDeploymentMessage
     public QvDeploymentBase(string byteCode) : base(byteCode) { }
 }
 
-public partial class BalanceOfBatchFunction : BalanceOfBatchFunctionBase { }
+public partial class BalanceOfBatchFunction : Erc1155.BalanceOfBatchFunctionBase { }
 
-[Function("balanceOfBatch", "uint256[]")]
-public class BalanceOfBatchFunctionBase : FunctionMessage
-{
-    [Parameter("address[]", "accounts", 1)]
-    public virtual List<string> Accounts { get; set; } = new();
+public partial class BalanceOfBatchOutputDTO : Erc1155.BalanceOfBatchOutputDTOBase { }
 
-    [Parameter("uint256[]", "ids", 2)]
-    public virtual List<BigInteger> Ids { get; set; } = new();
-}
+public partial class BalanceOfFunction : Erc1155.BalanceOfFunctionBase { }
 
-public partial class BalanceOfBatchOutputDTO : BalanceOfBatchOutputDTOBase { }
-
-[FunctionOutput]
-public class BalanceOfBatchOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("uint256[]", "", 1)]
-    public virtual List<BigInteger> ReturnValue1 { get; set; } = new();
-}
-
-public partial class BalanceOfFunction : BalanceOfFunctionBase { }
-
-[Function("balanceOf", "uint256")]
-public class BalanceOfFunctionBase : FunctionMessage
-{
-    [Parameter("address", "account", 1)]
-    public virtual string Account { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 2)]
-    public virtual BigInteger Id { get; set; }
-}
-
-public partial class BalanceOfOutputDTO : BalanceOfOutputDTOBase { }
-
-[FunctionOutput]
-public class BalanceOfOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("uint256", "", 1)]
-    public virtual BigInteger ReturnValue1 { get; set; }
-}
+public partial class BalanceOfOutputDTO : Erc1155.BalanceOfOutputDTOBase { }
 
 public partial class BurnFunction : BurnFunctionBase { }
 
@@ -148,26 +117,9 @@ public class GetNftOwnerOutputDTOBase : IFunctionOutputDTO
     public virtual string ReturnValue1 { get; set; } = string.Empty;
 }
 
-public partial class IsApprovedForAllFunction : IsApprovedForAllFunctionBase { }
+public partial class IsApprovedForAllFunction : Erc1155.IsApprovedForAllFunctionBase { }
 
-[Function("isApprovedForAll", "bool")]
-public class IsApprovedForAllFunctionBase : FunctionMessage
-{
-    [Parameter("address", "account", 1)]
-    public virtual string Account { get; set; } = string.Empty;
-
-    [Parameter("address", "operator", 2)]
-    public virtual string Operator { get; set; } = string.Empty;
-}
-
-public partial class IsApprovedForAllOutputDTO : IsApprovedForAllOutputDTOBase { }
-
-[FunctionOutput]
-public class IsApprovedForAllOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("bool", "", 1)]
-    public virtual bool ReturnValue1 { get; set; }
-}
+public partial class IsApprovedForAllOutputDTO : Erc1155.IsApprovedForAllOutputDTOBase { }
 
 public partial class MintFTFunction : MintFTFunctionBase { }
 
@@ -194,127 +146,27 @@ public class NameOutputDTOBase : IFunctionOutputDTO
     public virtual string ReturnValue1 { get; set; } = string.Empty;
 }
 
-public partial class OwnerFunction : OwnerFunctionBase { }
+public partial class OwnerFunction : Erc1155.OwnerFunctionBase { }
 
-[Function("owner", "address")]
-public class OwnerFunctionBase : FunctionMessage
-{
-}
+public partial class OwnerOutputDTO : Erc1155.OwnerOutputDTOBase { }
 
-public partial class OwnerOutputDTO : OwnerOutputDTOBase { }
+public partial class RenounceOwnershipFunction : Erc1155.RenounceOwnershipFunctionBase { }
 
-[FunctionOutput]
-public class OwnerOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("address", "", 1)]
-    public virtual string ReturnValue1 { get; set; } = string.Empty;
-}
+public partial class SafeBatchTransferFromFunction : Erc1155.SafeBatchTransferFromFunctionBase { }
 
-public partial class RenounceOwnershipFunction : RenounceOwnershipFunctionBase { }
+public partial class SafeTransferFromFunction : Erc1155.SafeTransferFromFunctionBase { }
 
-[Function("renounceOwnership")]
-public class RenounceOwnershipFunctionBase : FunctionMessage
-{
-}
+public partial class SetApprovalForAllFunction : Erc1155.SetApprovalForAllFunctionBase { }
 
-public partial class SafeBatchTransferFromFunction : SafeBatchTransferFromFunctionBase { }
+public partial class SupportsInterfaceFunction : Erc1155.SupportsInterfaceFunctionBase { }
 
-[Function("safeBatchTransferFrom")]
-public class SafeBatchTransferFromFunctionBase : FunctionMessage
-{
-    [Parameter("address", "from", 1)]
-    public virtual string From { get; set; } = string.Empty;
+public partial class SupportsInterfaceOutputDTO : Erc1155.SupportsInterfaceOutputDTOBase { }
 
-    [Parameter("address", "to", 2)]
-    public virtual string To { get; set; } = string.Empty;
+public partial class TransferOwnershipFunction : Erc1155.TransferOwnershipFunctionBase { }
 
-    [Parameter("uint256[]", "ids", 3)]
-    public virtual List<BigInteger> Ids { get; set; } = new();
+public partial class UriFunction : Erc1155.UriFunctionBase { }
 
-    [Parameter("uint256[]", "amounts", 4)]
-    public virtual List<BigInteger> Amounts { get; set; } = new();
-
-    [Parameter("bytes", "data", 5)]
-    public virtual byte[] Data { get; set; } = Array.Empty<byte>();
-}
-
-public partial class SafeTransferFromFunction : SafeTransferFromFunctionBase { }
-
-[Function("safeTransferFrom")]
-public class SafeTransferFromFunctionBase : FunctionMessage
-{
-    [Parameter("address", "from", 1)]
-    public virtual string From { get; set; } = string.Empty;
-
-    [Parameter("address", "to", 2)]
-    public virtual string To { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 3)]
-    public virtual BigInteger Id { get; set; }
-
-    [Parameter("uint256", "amount", 4)]
-    public virtual BigInteger Amount { get; set; }
-
-    [Parameter("bytes", "data", 5)]
-    public virtual byte[] Data { get; set; } = Array.Empty<byte>();
-}
-
-public partial class SetApprovalForAllFunction : SetApprovalForAllFunctionBase { }
-
-[Function("setApprovalForAll")]
-public class SetApprovalForAllFunctionBase : FunctionMessage
-{
-    [Parameter("address", "operator", 1)]
-    public virtual string Operator { get; set; } = string.Empty;
-
-    [Parameter("bool", "approved", 2)]
-    public virtual bool Approved { get; set; }
-}
-
-public partial class SupportsInterfaceFunction : SupportsInterfaceFunctionBase { }
-
-[Function("supportsInterface", "bool")]
-public class SupportsInterfaceFunctionBase : FunctionMessage
-{
-    [Parameter("bytes4", "interfaceId", 1)]
-    public virtual byte[] InterfaceId { get; set; } = Array.Empty<byte>();
-}
-
-public partial class SupportsInterfaceOutputDTO : SupportsInterfaceOutputDTOBase { }
-
-[FunctionOutput]
-public class SupportsInterfaceOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("bool", "", 1)]
-    public virtual bool ReturnValue1 { get; set; }
-}
-
-public partial class TransferOwnershipFunction : TransferOwnershipFunctionBase { }
-
-[Function("transferOwnership")]
-public class TransferOwnershipFunctionBase : FunctionMessage
-{
-    [Parameter("address", "newOwner", 1)]
-    public virtual string NewOwner { get; set; } = string.Empty;
-}
-
-public partial class UriFunction : UriFunctionBase { }
-
-[Function("uri", "string")]
-public class UriFunctionBase : FunctionMessage
-{
-    [Parameter("uint256", "tokenId", 1)]
-    public virtual BigInteger TokenId { get; set; }
-}
-
-public partial class UriOutputDTO : UriOutputDTOBase { }
-
-[FunctionOutput]
-public class UriOutputDTOBase : IFunctionOutputDTO
-{
-    [Parameter("string", "", 1)]
-    public virtual string ReturnValue1 { get; set; } = string.Empty;
-}
+public partial class UriOutputDTO : Erc1155.UriOutputDTOBase { }
 
 public partial class WithdrawFunction : WithdrawFunctionBase { }
 
@@ -323,20 +175,7 @@ public class WithdrawFunctionBase : FunctionMessage
 {
 }
 
-public partial class ApprovalForAllEventDTO : ApprovalForAllEventDTOBase { }
-
-[Event("ApprovalForAll")]
-public class ApprovalForAllEventDTOBase : IEventDTO
-{
-    [Parameter("address", "account", 1, true)]
-    public virtual string Account { get; set; } = string.Empty;
-
-    [Parameter("address", "operator", 2, true)]
-    public virtual string Operator { get; set; } = string.Empty;
-
-    [Parameter("bool", "approved", 3, false)]
-    public virtual bool Approved { get; set; }
-}
+public partial class ApprovalForAllEventDTO : Erc1155.ApprovalForAllEventDTOBase { }
 
 public partial class ChangedOwnerEventDTO : ChangedOwnerEventDTOBase { }
 
@@ -350,17 +189,7 @@ public class ChangedOwnerEventDTOBase : IEventDTO
     public virtual string CurrentOwner { get; set; } = string.Empty;
 }
 
-public partial class OwnershipTransferredEventDTO : OwnershipTransferredEventDTOBase { }
-
-[Event("OwnershipTransferred")]
-public class OwnershipTransferredEventDTOBase : IEventDTO
-{
-    [Parameter("address", "previousOwner", 1, true)]
-    public virtual string PreviousOwner { get; set; } = string.Empty;
-
-    [Parameter("address", "newOwner", 2, true)]
-    public virtual string NewOwner { get; set; } = string.Empty;
-}
+public partial class OwnershipTransferredEventDTO : Erc1155.OwnershipTransferredEventDTOBase { }
 
 public partial class ReturnIntEventDTO : ReturnIntEventDTOBase { }
 
@@ -371,56 +200,8 @@ public class ReturnIntEventDTOBase : IEventDTO
     public virtual BigInteger ReturnValue { get; set; }
 }
 
-public partial class TransferBatchEventDTO : TransferBatchEventDTOBase { }
+public partial class TransferBatchEventDTO : Erc1155.TransferBatchEventDTOBase { }
 
-[Event("TransferBatch")]
-public class TransferBatchEventDTOBase : IEventDTO
-{
-    [Parameter("address", "operator", 1, true)]
-    public virtual string Operator { get; set; } = string.Empty;
+public partial class TransferSingleEventDTO : Erc1155.TransferSingleEventDTOBase { }
 
-    [Parameter("address", "from", 2, true)]
-    public virtual string From { get; set; } = string.Empty;
-
-    [Parameter("address", "to", 3, true)]
-    public virtual string To { get; set; } = string.Empty;
-
-    [Parameter("uint256[]", "ids", 4, false)]
-    public virtual List<BigInteger> Ids { get; set; } = new();
-
-    [Parameter("uint256[]", "values", 5, false)]
-    public virtual List<BigInteger> Values { get; set; } = new();
-}
-
-public partial class TransferSingleEventDTO : TransferSingleEventDTOBase { }
-
-[Event("TransferSingle")]
-public class TransferSingleEventDTOBase : IEventDTO
-{
-    [Parameter("address", "operator", 1, true)]
-    public virtual string Operator { get; set; } = string.Empty;
-
-    [Parameter("address", "from", 2, true)]
-    public virtual string From { get; set; } = string.Empty;
-
-    [Parameter("address", "to", 3, true)]
-    public virtual string To { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 4, false)]
-    public virtual BigInteger Id { get; set; }
-
-    [Parameter("uint256", "value", 5, false)]
-    public virtual BigInteger Value { get; set; }
-}
-
-public partial class UriEventDTO : UriEventDTOBase { }
-
-[Event("URI")]
-public class UriEventDTOBase : IEventDTO
-{
-    [Parameter("string", "value", 1, false)]
-    public virtual string Value { get; set; } = string.Empty;
-
-    [Parameter("uint256", "id", 2, true)]
-    public virtual BigInteger Id { get; set; }
-}
+public partial class UriEventDTO : Erc1155.URIEventDTOBase { }

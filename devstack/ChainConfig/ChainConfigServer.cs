@@ -18,6 +18,11 @@ public sealed class ChainConfigOptions
     public TimeSpan NodeTimeout { get; set; } = TimeSpan.FromSeconds(3);
     /// <summary>How many of the newest blocks "/getTransactions" looks through.</summary>
     public int HistoryBlocks { get; set; } = 2000;
+    /// <summary>A local chain on its way up, which sets <see cref="DeployedConfigPath"/> once it runs: "/config"
+    /// waits for it up to <see cref="ChainWait"/>, so that a program asking early learns the port it got.</summary>
+    public Task? ChainStarting { get; set; }
+    /// <summary>Under the program's request time-out, so that it gets an answer either way.</summary>
+    public TimeSpan ChainWait { get; set; } = TimeSpan.FromSeconds(25);
     /// <summary>Gas price when the node cannot be asked, in wei.</summary>
     public BigInteger FallbackGasPrice { get; set; } = new(20_000_000_000);
 }
@@ -52,8 +57,10 @@ public static class ChainConfigServer
                 ? new ChainNode(http, url!) : null;
         }
 
-        app.MapGet("/config", () =>
+        app.MapGet("/config", async (HttpContext c) =>
         {
+            if (options.ChainStarting is { IsCompleted: false } starting)
+                await Task.WhenAny(starting, Task.Delay(options.ChainWait, c.RequestAborted));
             try { return Results.Text(Config().ToJsonString(), "application/json"); }
             catch (Exception e) { return Results.Problem("The deployment file is unreadable: " + e.Message); }
         });

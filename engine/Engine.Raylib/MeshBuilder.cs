@@ -52,14 +52,7 @@ public static unsafe class MeshBuilder
         return mesh;
     }
 
-    /// <summary>A soft fixed light baked into vertex colours, so shapes read without a lighting shader.</summary>
-    public static Color Shade(Vector3 normal)
-    {
-        var light = Vector3.Normalize(new Vector3(0.35f, 0.85f, -0.4f));
-        float d = MathF.Max(Vector3.Dot(Vector3.Normalize(normal), light), 0f);
-        float s = 0.55f + 0.45f * d;
-        return new Color(s, s, s);
-    }
+    public static Color Shade(Vector3 normal) => MeshBatch.Shade(normal);
 
     public static Raylib_cs.Mesh Quad()
     {
@@ -94,12 +87,7 @@ public static unsafe class MeshBuilder
             uvs.AddRange([new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 0), new Vector2(0, 0)]);
             idx.AddRange([b, b + 1, b + 2, b, b + 2, b + 3]);
         }
-        Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY);
-        Face(Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY);
-        Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY);
-        Face(-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY);
-        Face(Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ);
-        Face(-Vector3.UnitY, Vector3.UnitX, -Vector3.UnitZ);
+        foreach (var (n, u, v) in MeshBatch.BoxFaces) Face(n, u, v);
         return Build(pos.ToArray(), nor.ToArray(), uvs.ToArray(), col.ToArray(), idx.ToArray());
     }
 

@@ -63,6 +63,7 @@ public sealed class RaylibHost : IDisposable
         Log.Info($"GL renderer \"{GlRenderer}\", multisampling {(multisampling ? "on" : "off")}");
         RL.SetTargetFPS(Math.Max(0, options.FrameRateCap));
         RL.SetExitKey(KeyboardKey.Null);
+        Platform.Clipboard = new RaylibClipboard();
         textures = new TextureUploader();
         fonts = new FontProvider();
         var watch = Stopwatch.StartNew();

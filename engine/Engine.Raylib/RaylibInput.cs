@@ -5,11 +5,13 @@ using RL = Raylib_cs.Raylib;
 namespace Ovarek.Engine.Raylib;
 
 /// <summary>Keyboard and mouse from raylib; the mouse becomes touches through <see cref="MouseTouches"/>. Under X,
-/// presses also come from <see cref="X11ButtonPresses"/>, since raylib's per-frame state loses the quickest click.</summary>
+/// presses also come from <see cref="X11ButtonPresses"/>, since raylib's per-frame state loses the quickest click;
+/// key presses come from raylib's queue of presses for the same reason.</summary>
 public sealed class RaylibInput : IInputSource
 {
     static readonly (KeyboardKey rl, Key key)[] KeyMap = BuildKeyMap();
     readonly MouseTouches mouse = new();
+    readonly HashSet<KeyboardKey> pressedKeys = [];
     readonly X11ButtonPresses? rawPresses = X11ButtonPresses.TryOpen();
 
     static (KeyboardKey, Key)[] BuildKeyMap()
@@ -40,7 +42,15 @@ public sealed class RaylibInput : IInputSource
         var pos = new Vector2(m.X, h - m.Y); // origin at the bottom left
         state.MousePosition = pos;
 
-        foreach (var (rl, key) in KeyMap) state.SetKeyNow(key, RL.IsKeyDown(rl));
+        // Presses queue up as they come: one pressed and released since the last frame (a quick tap, or one sent
+        // by a tool) is missing from the key state but still in the queue.
+        pressedKeys.Clear();
+        for (var k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) pressedKeys.Add((KeyboardKey)k);
+        foreach (var (rl, key) in KeyMap)
+        {
+            if (pressedKeys.Contains(rl)) state.PressKeyNow(key);
+            else state.SetKeyNow(key, RL.IsKeyDown(rl));
+        }
         state.SetKeyNow(Key.MouseLeft, RL.IsMouseButtonDown(MouseButton.Left));
         state.SetKeyNow(Key.MouseRight, RL.IsMouseButtonDown(MouseButton.Right));
 

@@ -227,7 +227,7 @@ public sealed class SceneRenderer : IDisposable
             return null;
         }
         var normals = m.Normals.Length == m.Positions.Length ? m.Normals : null;
-        var shade = normals is null ? null : normals.Select(MeshBuilder.Shade).ToArray();
+        var shade = m.Colors.Length == m.Positions.Length ? m.Colors : normals?.Select(MeshBuilder.Shade).ToArray();
         var uvs = m.Uvs.Length == m.Positions.Length ? m.Uvs : null;
         var mesh = MeshBuilder.Build(m.Positions, normals, uvs, shade, m.Indices);
         uploadedModelMeshes.Add(mesh);

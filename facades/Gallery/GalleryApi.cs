@@ -52,7 +52,9 @@ public class GalleryApi
     public async Task<string> PurchaseAsync(PurchaseModel model, string network, IWeb3 web3)
     {
         var (gallery, _) = await GetContractQV(network, web3).ConfigureAwait(false);
-        var unitPrice = await gallery.TokenPriceQueryAsync(model.TokenId).ConfigureAwait(false);
+        var unitPrice = model.PricePerToken is { } agreed
+            ? Wei.FromAmount(agreed)
+            : await gallery.TokenPriceQueryAsync(model.TokenId).ConfigureAwait(false);
         var gasPrice = await ShowGasPrice(network).ConfigureAwait(false);
         return await gallery.PurchaseRequestAsync(model.TokenId, model.Amount, unitPrice, gasPrice).ConfigureAwait(false);
     }
@@ -144,19 +146,7 @@ public class GalleryApi
     // Metadata and registration: HTTP only
 
     /// <summary>Posts the metadata document of a gallery token whose files are already stored.</summary>
-    public Task<BigInteger> UploadMetadataAsync(CreateMetaModel model)
-    {
-        try
-        {
-            return Task.FromResult(UploadMetadata(model));
-        }
-        catch (Exception e)
-        {
-            return Task.FromException<BigInteger>(e);
-        }
-    }
-
-    static BigInteger UploadMetadata(CreateMetaModel model)
+    public async Task<BigInteger> UploadMetadataAsync(CreateMetaModel model)
     {
         var document = JsonPost.Document(w =>
         {
@@ -171,7 +161,7 @@ public class GalleryApi
             w.WriteEndArray();
             WriteEmptyMeta(w);
         });
-        StandardOutput.WriteLine(JsonPost.Send(FacadeSettings.MetadataServiceUrl + "/createNftEthGallery", document));
+        StandardOutput.WriteLine(await JsonPost.SendAsync(FacadeSettings.MetadataServiceUrl + "/createNftEthGallery", document).ConfigureAwait(false));
         return model.TokenId;
     }
 
@@ -190,7 +180,7 @@ public class GalleryApi
             w.WriteString("price", model.PricePerOne.ToString("0.############################", CultureInfo.InvariantCulture));
             w.WriteString("total_quantity", model.Amount.ToString(CultureInfo.InvariantCulture));
         });
-        StandardOutput.WriteLine(JsonPost.Send($"{FacadeSettings.CacheServiceUrl}/contracts/{contract}/nfts", document));
+        StandardOutput.WriteLine(await JsonPost.SendAsync($"{FacadeSettings.CacheServiceUrl}/contracts/{contract}/nfts", document).ConfigureAwait(false));
         return string.Empty;
     }
 

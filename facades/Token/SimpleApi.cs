@@ -209,7 +209,7 @@ public class SimpleApi
             w.WriteEndArray();
             GalleryApi.WriteEmptyMeta(w);
         });
-        JsonPost.Send(url, document);
+        await JsonPost.SendAsync(url, document).ConfigureAwait(false);
         return nft_id;
     }
 

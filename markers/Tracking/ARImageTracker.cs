@@ -24,11 +24,14 @@ public sealed class ARImageTracker : ImageTrackerBase
     {
         this.LogInfo($"AR session state: {Session.State}");
         Session.Reset();
+        Session.TrackImages = true;
     }
 
+    // Leaving the scene ends the tracking, and with it what the session drew round the pictures.
     public override void OnDisable()
     {
         if (Initialised) StopListening();
+        Session.TrackImages = false;
     }
 
     public override void Initialise(IEnumerable<ImageTrackingInfo> images) => StartRoutine(UpdateLibrary([.. images]));

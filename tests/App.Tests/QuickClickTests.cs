@@ -7,22 +7,8 @@ namespace Ovarek.App.Tests;
 /// display of the test's own: raylib's per-frame button state never shows it, the raw presses must.</summary>
 public sealed class QuickClickTests : IDisposable
 {
-    readonly Process server;
-    readonly string display;
-
-    public QuickClickTests()
-    {
-        // -displayfd picks a free display and prints its number: no fixed display is assumed.
-        var info = new ProcessStartInfo("Xvfb", ["-displayfd", "1", "-screen", "0", "320x240x24", "-nolisten", "tcp"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        server = Process.Start(info)!;
-        server.BeginErrorReadLine();
-        display = ":" + server.StandardOutput.ReadLine()!.Trim();
-    }
+    readonly VirtualDisplay x = new("320x240");
+    string display => x.Name;
 
     void Click(int button)
     {
@@ -33,11 +19,11 @@ public sealed class QuickClickTests : IDisposable
         Assert.Equal(0, tool.ExitCode);
     }
 
-    static bool PressSeen(X11ButtonPresses presses)
+    static bool PressSeen(X11ButtonPresses presses, double seconds = 10)
     {
         // The events come over the socket; this bounds the wait for them and measures nothing.
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
+        while (deadline.Elapsed < TimeSpan.FromSeconds(seconds))
         {
             if (presses.TakeLeftPress()) return true;
             Thread.Sleep(10);
@@ -54,7 +40,8 @@ public sealed class QuickClickTests : IDisposable
         Click(1);
 
         Assert.True(PressSeen(presses), "The quick click was not seen.");
-        Assert.False(presses.TakeLeftPress());
+        // Whatever else the click sent (its release) has come in by then; none of it is a second press.
+        Assert.False(PressSeen(presses, seconds: 1), "One click was seen as two presses.");
     }
 
     [Fact]
@@ -63,10 +50,5 @@ public sealed class QuickClickTests : IDisposable
         Assert.Null(X11ButtonPresses.TryOpen(":" + int.MaxValue));
     }
 
-    public void Dispose()
-    {
-        if (!server.HasExited) server.Kill();
-        server.WaitForExit(10_000);
-        server.Dispose();
-    }
+    public void Dispose() => x.Dispose();
 }

@@ -54,6 +54,22 @@ public sealed class ImageTrackerTests : MarkersTest
     }
 
     [Fact]
+    public void Leaving_the_scene_ends_the_image_tracking_and_coming_back_starts_it_again()
+    {
+        InitialiseWith(Pictures.Marker("a", "video"));
+        Report("a", ArTrackingState.Tracking);
+        Assert.True(session.TrackImages);
+
+        SceneObject.Destroy(tracker.SceneObject);
+        Loop.StepFrames(1, 1.0 / 60);
+        Assert.False(session.TrackImages);
+        Assert.Empty(session.TrackedImages);
+
+        new SceneObject("Tracker again").AddComponent<ARImageTracker>();
+        Assert.True(session.TrackImages);
+    }
+
+    [Fact]
     public void A_picture_already_in_the_library_gets_no_job()
     {
         var library = new ArReferenceImageLibrary { CompleteJobsAtOnce = true };

@@ -170,7 +170,9 @@ public sealed class FrameLoop
         {
             if (realTime ? watch.Elapsed.TotalSeconds > maxSeconds : TimeSinceStart >= end) return false;
             Step(secondsPerFrame);
+#pragma warning disable RS0030 // A stepping helper for tests and benchmarks: other threads get a moment between frames.
             if (realTime) Thread.Sleep(1);
+#pragma warning restore RS0030
         }
         return true;
     }

@@ -3,6 +3,8 @@ namespace Ovarek.Engine;
 /// <summary>Sends continuations back to the frame loop, so <c>await</c> in a component resumes on the main thread.</summary>
 public sealed class FrameLoopSynchronizationContext : SynchronizationContext
 {
+    static readonly TimeSpan SendTimeout = TimeSpan.FromSeconds(30);
+
     readonly FrameLoop loop;
 
     internal FrameLoopSynchronizationContext(FrameLoop loop) => this.loop = loop;
@@ -24,7 +26,9 @@ public sealed class FrameLoopSynchronizationContext : SynchronizationContext
             catch (Exception e) { error = e; }
             finally { done.Set(); }
         }, null);
-        done.Wait();
+        // A loop that has stopped stepping never runs it; the caller learns so rather than waiting for ever.
+        if (!done.Wait(SendTimeout))
+            throw new TimeoutException($"The frame loop did not run the call within {SendTimeout.TotalSeconds:0} s.");
         if (error is not null) throw new AggregateException(error);
     }
 

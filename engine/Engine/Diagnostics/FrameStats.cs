@@ -20,6 +20,7 @@ public sealed class FrameStats
     double lastMark;
     Worst? worst;
     readonly Dictionary<string, (int frames, double sum, Worst worst)> byNote = new(StringComparer.Ordinal);
+    readonly Dictionary<string, double> phaseSums = new(StringComparer.Ordinal);
     long frame;
     readonly List<Stretch> stretches = [];
 
@@ -97,6 +98,8 @@ public sealed class FrameStats
             open.Last = frame;
             if (open.Worst is null || ms > open.Worst.Ms) open.Worst = Now();
         }
+        foreach (var (phase, phaseMs) in phases)
+            phaseSums[phase] = phaseSums.GetValueOrDefault(phase) + phaseMs;
         foreach (var note in doing)
         {
             var (frames, sum, w) = byNote.TryGetValue(note, out var seen) ? seen : (0, 0, null!);
@@ -127,6 +130,8 @@ public sealed class FrameStats
             Describe(text, string.Create(c, $"{note}: {frames} frames, mean {sum / frames:0.00} ms, worst"), w);
         for (int i = 0; i < stretches.Count; i++)
             Describe(text, string.Create(c, $"noted stretch {i + 1}, frames {stretches[i].First}-{stretches[i].Last}, worst"), stretches[i].Worst);
+        if (phaseSums.Count > 0)
+            text.Append("\nmean by phase: ").AppendJoin(", ", phaseSums.Select(p => string.Create(c, $"{p.Key} {p.Value / Count:0.00} ms")));
         return text.ToString();
     }
 

@@ -107,6 +107,16 @@ public sealed class InputState
         else if (held.Remove(key)) releasedThisFrame.Add(key);
     }
 
+    /// <summary>Called by an input source during its poll: a key that went down since the last poll, whether or not
+    /// it is still down. It counts as held for this frame (so that a quick Ctrl+A is a chord), and the next poll
+    /// releases it unless it is still down then. A key already held was let go and pressed again.</summary>
+    public void PressKeyNow(Key key)
+    {
+        if (held.Remove(key)) releasedThisFrame.Add(key);
+        held.Add(key);
+        pressedThisFrame.Add(key);
+    }
+
     public void Type(string text) => nextTyped.Append(text);
     public void TypeNow(string text) => TypedText += text;
     public void Scroll(Vector2 delta) => nextScroll += delta;

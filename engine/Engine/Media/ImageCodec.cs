@@ -11,6 +11,9 @@ public static class ImageCodec
     /// size cannot exhaust memory.</summary>
     public const long MaxPixels = 1L << 26;
 
+    /// <summary>The largest picture file downloaded (the setting "Net.MaxImageBytes"); past it the download stops.</summary>
+    public static long MaxFileBytes => (long)Math.Max(1, BuildSettings.GetNumber("Net.MaxImageBytes", 64L * 1024 * 1024));
+
     /// <summary>Decodes PNG or JPEG bytes. Throws <see cref="InvalidDataException"/> for anything else.</summary>
     public static Texture2D Decode(byte[] data)
     {

@@ -5,11 +5,7 @@ namespace Ovarek.Engine;
 static class MediaHttp
 {
 #pragma warning disable RS0030 // The media downloads' one client.
-    public static readonly HttpClient Client = new(new SocketsHttpHandler
-    {
-        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        AutomaticDecompression = System.Net.DecompressionMethods.All,
-    })
+    public static readonly HttpClient Client = new(Ovarek.Net.SameOriginRedirects.Create())
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };

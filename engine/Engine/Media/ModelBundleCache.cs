@@ -167,20 +167,9 @@ public sealed class ModelBundleCache
         {
             using var response = await http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode) throw new InvalidDataException($"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
-            long? length = response.Content.Headers.ContentLength;
-            if (length > MaxBytes) throw new InvalidDataException($"The bundle is {length} bytes, more than the limit of {MaxBytes}.");
-            await using var body = await response.Content.ReadAsStreamAsync(timeout.Token).ConfigureAwait(false);
-            using var buffer = new MemoryStream(length is > 0 ? (int)length.Value : 64 * 1024);
-            var chunk = new byte[81920];
-            int read;
-            while ((read = await body.ReadAsync(chunk, timeout.Token).ConfigureAwait(false)) > 0)
-            {
-                if (buffer.Length + read > MaxBytes) throw new InvalidDataException($"The bundle is more than the limit of {MaxBytes} bytes.");
-                buffer.Write(chunk, 0, read);
-                // The last step (reading the file) is counted as the final bit of progress.
-                if (length is > 0) request.Report(0.99f * buffer.Length / length.Value);
-            }
-            bytes = buffer.ToArray();
+            // The last step (reading the file) is counted as the final bit of progress.
+            bytes = await Ovarek.Net.BoundedBody.ReadAsync(response.Content, MaxBytes, timeout.Token,
+                (received, announced) => { if (announced is > 0) request.Report(0.99f * received / announced.Value); }).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {

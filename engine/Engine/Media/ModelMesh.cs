@@ -13,6 +13,9 @@ public sealed class ModelMesh
     public Vector3[] Normals { get; init; } = [];
     /// <summary>One a vertex, or empty.</summary>
     public Vector2[] Uvs { get; init; } = [];
+    /// <summary>One a vertex with the light already in them (merged static shapes), or empty for shading by
+    /// the normals.</summary>
+    public Color[] Colors { get; init; } = [];
     /// <summary>Three a triangle, each below the vertex count.</summary>
     public int[] Indices { get; init; } = [];
     public string MaterialName { get; init; } = "";

@@ -26,6 +26,7 @@ public static class TextureDownload
     {
         using var request = WebRequest.Get(url ?? "");
         request.Timeout = TimeoutSeconds;
+        request.MaxBodyBytes = ImageCodec.MaxFileBytes;
         var response = await request.SendAsync().ConfigureAwait(false);
         if (!response.IsSuccess) return new(null, response.Error ?? $"The download of {url} failed.");
         return ImageCodec.TryDecode(response.Data, out var texture, out var error)

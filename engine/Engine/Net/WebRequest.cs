@@ -1,19 +1,25 @@
-using System.Buffers;
 using System.Net;
 using System.Net.Http.Headers;
+using System.Numerics;
+using Ovarek.Net;
 
 namespace Ovarek.Engine;
 
 /// <summary>One HTTP exchange over the process's shared client. Build it with a factory, set headers and a
 /// time-out, then await <see cref="SendAsync"/> or <c>yield return</c> <see cref="Send"/> from a routine.
 /// Network and HTTP failures end as a <see cref="WebResponse"/> with its <see cref="WebResult"/>; nothing is thrown.
-/// The client decompresses gzip, deflate and brotli, keeps cookies, and always checks certificates.</summary>
+/// The client decompresses gzip, deflate and brotli, keeps cookies, always checks certificates, and follows
+/// redirects only within the same scheme, host and port, never sending a body again. Every request has a
+/// time-out and a bound on its answer's size, from the settings unless the caller sets its own.</summary>
 public sealed class WebRequest : IDisposable
 {
     public const string TimeoutError = "Request timeout";
     public const string AbortedError = "Request aborted";
 
-    const int ChunkSize = 64 * 1024;
+    public const string TimeoutSetting = "Net.RequestTimeoutSeconds";
+    public const int DefaultTimeoutSeconds = 30;
+    public const string MaxBodySetting = "Net.MaxBodyBytes";
+    public const long DefaultMaxBodyBytes = 8L * 1024 * 1024;
 
     static readonly HashSet<string> ContentHeaders = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -32,8 +38,8 @@ public sealed class WebRequest : IDisposable
     readonly CancellationTokenSource abort = new();
     readonly object gate = new();
     WebRequestOperation? operation;
-    int timeout;
-    long maxBodyBytes;
+    int timeout = SettingOrDefault(TimeoutSetting, DefaultTimeoutSeconds, int.MaxValue);
+    long maxBodyBytes = SettingOrDefault(MaxBodySetting, DefaultMaxBodyBytes, long.MaxValue);
     volatile float downloadProgress;
 
     WebRequest(string url, HttpMethod method, byte[]? body = null, string? bodyType = null, MultipartForm? form = null)
@@ -44,6 +50,9 @@ public sealed class WebRequest : IDisposable
         this.bodyType = bodyType;
         this.form = form;
     }
+
+    /// <summary>The clock of the time-outs; tests put a fake one in.</summary>
+    public static TimeProvider Clock { get; set; } = TimeProvider.System;
 
     public static WebRequest Get(string url) => new(url, HttpMethod.Get);
 
@@ -70,21 +79,24 @@ public sealed class WebRequest : IDisposable
 
     public string Method => method.Method;
 
-    /// <summary>Seconds the whole exchange may take, body included; 0 means no limit.</summary>
+    /// <summary>Seconds the whole exchange may take, body included; the setting "Net.RequestTimeoutSeconds"
+    /// (30) unless set. A request cannot go without one.</summary>
     public int Timeout
     {
         get => timeout;
-        set => timeout = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A time-out cannot be negative.");
+        set => timeout = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A request always has a time-out of at least 1 s.");
     }
 
     /// <summary>Share of the answer body received so far, 0 to 1; stays 0 until the end when the length is unknown.</summary>
     public float DownloadProgress => downloadProgress;
 
-    /// <summary>Largest answer body accepted, in bytes; a longer one ends as a data processing error. 0 means no limit.</summary>
+    /// <summary>Largest answer body accepted after decompression, in bytes; a longer one ends as a data processing
+    /// error "The answer is larger than the limit of N bytes.". The setting "Net.MaxBodyBytes" (8 MiB) unless set; there is
+    /// always a bound.</summary>
     public long MaxBodyBytes
     {
         get => maxBodyBytes;
-        set => maxBodyBytes = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "A size limit cannot be negative.");
+        set => maxBodyBytes = value > 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "An answer always has a size bound.");
     }
 
     public bool IsDone => operation?.IsDone ?? false;
@@ -130,8 +142,7 @@ public sealed class WebRequest : IDisposable
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
             return new WebResponse(WebResult.ConnectionError, 0, $"Malformed URL: {Url}");
 
-        using var timer = new CancellationTokenSource();
-        if (timeout > 0) timer.CancelAfter(TimeSpan.FromSeconds(timeout));
+        using var timer = new CancellationTokenSource(TimeSpan.FromSeconds(timeout), Clock);
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(abort.Token, timer.Token);
         var token = linked.Token;
         HttpResponseMessage? answer = null;
@@ -142,7 +153,7 @@ public sealed class WebRequest : IDisposable
             // No captured context: the body is read chunk by chunk, which must not wait for frames.
             answer = await SharedClient.Value.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
             answerHeaders = CollectHeaders(answer);
-            var data = await ReadBodyAsync(answer.Content, token).ConfigureAwait(false);
+            var data = await BoundedBody.ReadAsync(answer.Content, maxBodyBytes, token, ReportProgress).ConfigureAwait(false);
             downloadProgress = 1f;
             var status = (long)answer.StatusCode;
             return status is >= 200 and <= 299
@@ -192,31 +203,16 @@ public sealed class WebRequest : IDisposable
         return content;
     }
 
-    async Task<byte[]> ReadBodyAsync(HttpContent content, CancellationToken token)
+    void ReportProgress(long received, long? length)
     {
-        var length = content.Headers.ContentLength;
-        if (maxBodyBytes > 0 && length > maxBodyBytes) throw TooLarge();
-        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var received = new MemoryStream(length is > 0 and < int.MaxValue ? (int)length : 0);
-        var chunk = ArrayPool<byte>.Shared.Rent(ChunkSize);
-        try
-        {
-            int read;
-            while ((read = await stream.ReadAsync(chunk.AsMemory(0, ChunkSize), token).ConfigureAwait(false)) > 0)
-            {
-                received.Write(chunk, 0, read);
-                if (maxBodyBytes > 0 && received.Length > maxBodyBytes) throw TooLarge();
-                if (length > 0) downloadProgress = (float)Math.Min(1.0, received.Length / (double)length.Value);
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(chunk);
-        }
-        return received.ToArray();
+        if (length > 0) downloadProgress = (float)Math.Min(1.0, received / (double)length.Value);
     }
 
-    InvalidDataException TooLarge() => new($"The answer is larger than {maxBodyBytes} bytes.");
+    static T SettingOrDefault<T>(string key, T fallback, T max) where T : struct, INumber<T>
+    {
+        var value = BuildSettings.GetNumber(key, double.CreateSaturating(fallback));
+        return value >= 1 ? T.CreateSaturating(Math.Min(value, double.CreateSaturating(max))) : fallback;
+    }
 
     static Dictionary<string, string> CollectHeaders(HttpResponseMessage answer)
     {
@@ -251,17 +247,9 @@ public sealed class WebRequest : IDisposable
 
     static HttpClient CreateClient()
     {
-        var handler = new SocketsHttpHandler
-        {
-            AutomaticDecompression = DecompressionMethods.All,
-            CookieContainer = Cookies,
-            UseCookies = true,
-            // Pick up address changes of long-lived hosts.
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-        };
         // Each request carries its own time-out.
 #pragma warning disable RS0030 // The web requests' one client.
-        return new HttpClient(handler) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+        return new HttpClient(SameOriginRedirects.Create(Cookies)) { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
 #pragma warning restore RS0030
     }
 }

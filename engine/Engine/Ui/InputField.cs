@@ -346,7 +346,7 @@ public sealed class InputField : Selectable
         var line = layout.Lines[li];
         int n = Math.Clamp(index - line.Start, 0, line.Length);
         var shown = line.Text;
-        float w = n == 0 ? 0 : TextMeasurer.Current.MeasureWidth(shown[..Math.Min(n, shown.Length)], textComponent.FontSize, textComponent.Bold);
+        float w = n == 0 ? 0 : TextMeasurer.Current.MeasureWidth(shown[..Math.Min(n, shown.Length)], textComponent.ShownFontSize, textComponent.Bold);
         return (li, places[li].X + w);
     }
 
@@ -366,7 +366,7 @@ public sealed class InputField : Selectable
         float bestDist = float.MaxValue;
         for (int n = 0; n <= shown.Length; n++)
         {
-            float x = places[li].X + (n == 0 ? 0 : TextMeasurer.Current.MeasureWidth(shown[..n], textComponent.FontSize, textComponent.Bold));
+            float x = places[li].X + (n == 0 ? 0 : TextMeasurer.Current.MeasureWidth(shown[..n], textComponent.ShownFontSize, textComponent.Bold));
             float d = MathF.Abs(x - local.X);
             if (d < bestDist) { bestDist = d; best = n; }
         }
@@ -411,7 +411,7 @@ public sealed class InputField : Selectable
         if (!IsFocused || ReadOnly || textComponent is null) return;
         if ((Time.TimeSinceStart - blinkStart) % (2 * BlinkSeconds) >= BlinkSeconds) return;
         var (li, x) = CaretPlace(layout, caret, places);
-        float size = textComponent.FontSize;
+        float size = textComponent.ShownFontSize;
         float height = li >= 0 ? layout.Lines[li].Height : size * TextLayout.LineHeightFactor;
         float top;
         if (li >= 0) top = places[li].Y;

@@ -48,10 +48,11 @@ public sealed class TextLayoutResult
     public bool Truncated { get; }
 }
 
-/// <summary>What a text needs laid out: its content and the box it goes in.</summary>
+/// <summary>What a text needs laid out: its content and the box it goes in. No run is smaller than
+/// <see cref="MinFontSize"/>, the tags' sizes included.</summary>
 public readonly record struct TextSettings(
     string Text, float FontSize, bool Bold, bool RichText, bool Wrap, TextOverflow Overflow, float LineSpacing,
-    float MaxWidth, float MaxHeight);
+    float MaxWidth, float MaxHeight, float MinFontSize = 0);
 
 /// <summary>Breaks text into lines and runs: explicit line breaks, word wrapping at the width (a word longer
 /// than a line is broken between characters), truncation with or without an ellipsis, and the one rich-text
@@ -63,10 +64,11 @@ public static class TextLayout
 
     readonly record struct Glyph(char Char, float Size, int Index);
 
-    public static TextLayoutResult Compute(in TextSettings s, ITextMeasurer measurer)
+    public static TextLayoutResult Compute(in TextSettings settings, ITextMeasurer measurer)
     {
-        if (string.IsNullOrEmpty(s.Text) || s.FontSize <= 0) return TextLayoutResult.Empty;
-        var glyphs = s.RichText ? ParseRich(s.Text, s.FontSize) : Plain(s.Text, s.FontSize);
+        if (string.IsNullOrEmpty(settings.Text) || settings.FontSize <= 0) return TextLayoutResult.Empty;
+        var s = settings.MinFontSize > settings.FontSize ? settings with { FontSize = settings.MinFontSize } : settings;
+        var glyphs = s.RichText ? ParseRich(s.Text, s.FontSize, s.MinFontSize) : Plain(s.Text, s.FontSize);
         float spacing = s.LineSpacing <= 0 ? 1 : s.LineSpacing;
         float maxWidth = s.MaxWidth <= 0 ? 0 : s.MaxWidth;
         var lines = new List<List<Glyph>>();
@@ -116,7 +118,7 @@ public static class TextLayout
     }
 
     /// <summary>Only &lt;size=N&gt; and &lt;/size&gt; are tags; anything else between angle brackets is text.</summary>
-    static List<Glyph> ParseRich(string text, float baseSize)
+    static List<Glyph> ParseRich(string text, float baseSize, float minSize)
     {
         var list = new List<Glyph>(text.Length);
         var sizes = new Stack<float>();
@@ -127,7 +129,7 @@ public static class TextLayout
             {
                 if (TryOpenSize(text, i, out float n, out int end))
                 {
-                    sizes.Push(n);
+                    sizes.Push(MathF.Max(n, minSize));
                     i = end;
                     continue;
                 }

@@ -39,6 +39,17 @@ public readonly struct UiDrawCommand
     public float InnerRadius { get; init; }
     public float StartAngle { get; init; }
     public float EndAngle { get; init; }
+
+    /// <summary>Whether two commands draw the same (a texture's pixels aside, which carry their own version).</summary>
+    public static bool Same(in UiDrawCommand a, in UiDrawCommand b) =>
+        a.Kind == b.Kind && a.Transform == b.Transform && a.Rect == b.Rect && a.Color == b.Color
+        && a.CornerRadius == b.CornerRadius && ReferenceEquals(a.Texture, b.Texture) && a.Uv == b.Uv
+        && SamePoints(a.Points, b.Points) && SamePoints(a.PointUvs, b.PointUvs)
+        && string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.FontSize == b.FontSize && a.Bold == b.Bold
+        && a.InnerRadius == b.InnerRadius && a.StartAngle == b.StartAngle && a.EndAngle == b.EndAngle;
+
+    static bool SamePoints(Vector2[]? a, Vector2[]? b) =>
+        ReferenceEquals(a, b) || (a is not null && b is not null && a.AsSpan().SequenceEqual(b));
 }
 
 /// <summary>What one canvas draws this frame, back to front.</summary>

@@ -15,7 +15,7 @@ internal static class UiLayout
 
     public static void Invalidate() => Interlocked.Increment(ref version);
 
-    static LayoutKey CurrentKey => new(FrameLoop.HasCurrent ? FrameLoop.Current.FrameCount : 0, version, Screen.Width, Screen.Height);
+    public static LayoutKey CurrentKey => new(FrameLoop.HasCurrent ? FrameLoop.Current.FrameCount : 0, version, Screen.Width, Screen.Height);
 
     /// <summary>The topmost object of the unbroken chain of rectangles above this one.</summary>
     public static RectTransform RootOf(RectTransform rt)

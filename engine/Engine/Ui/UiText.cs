@@ -22,7 +22,28 @@ public sealed class UiText : Graphic
     internal InputField? ownerField;
     internal float scrollX;
 
+    float minimumSize;
+    LayoutKey minimumKey;
+
     public UiText() => Color = new Color(0.196f, 0.196f, 0.196f);
+
+    /// <summary>The smallest size, in window pixels, that a text on an overlay canvas is laid out and drawn at
+    /// (DejaVu Sans capitals about 12 px high), however far the canvas is scaled down to fit the window.</summary>
+    public static float MinimumPixelSize { get; set; } = 17;
+
+    /// <summary>The size the text is laid out and drawn at, in canvas units: its own, or larger where the canvas's
+    /// scale would take it under <see cref="MinimumPixelSize"/>.</summary>
+    public float ShownFontSize => MathF.Max(fontSize, MinimumSize());
+
+    float MinimumSize()
+    {
+        var key = UiLayout.CurrentKey;
+        if (key == minimumKey) return minimumSize;
+        var canvas = Canvas.RootCanvasOf(SceneObject);
+        minimumSize = canvas is { RenderMode: CanvasRenderMode.ScreenSpaceOverlay } ? MinimumPixelSize / canvas.ScaleFactor : 0;
+        minimumKey = key;
+        return minimumSize;
+    }
 
     public string Text
     {
@@ -64,7 +85,7 @@ public sealed class UiText : Graphic
     TextLayoutResult Layout(float width, float height, bool wrapLines, TextOverflow mode)
     {
         var key = new TextSettings(text, fontSize, bold, richText, wrapLines, mode, lineSpacing,
-            float.IsPositiveInfinity(width) ? 0 : width, float.IsPositiveInfinity(height) ? 0 : height);
+            float.IsPositiveInfinity(width) ? 0 : width, float.IsPositiveInfinity(height) ? 0 : height, MinimumSize());
         var measurer = TextMeasurer.Current;
         if (cached is not null && cachedKey == key && ReferenceEquals(cachedMeasurer, measurer)) return cached;
         cached = TextLayout.Compute(key, measurer);

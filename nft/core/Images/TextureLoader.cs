@@ -155,6 +155,7 @@ public sealed class TextureLoader
         else
         {
             using var request = WebRequest.Get(imageUrl);
+            request.MaxBodyBytes = ImageCodec.MaxFileBytes;
             var response = await request.SendAsync().ConfigureAwait(false);
             if (!response.IsSuccess || response.Data is null) return new Fetched(null, null, response.Error ?? "The request did not finish.");
             bytes = response.Data;

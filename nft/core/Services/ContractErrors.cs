@@ -5,11 +5,14 @@ namespace Ovarek.Nft.Core;
 public sealed class NotSignedInException()
     : Exception("Not signed in: connect a wallet or enter a private key before making a transaction; nothing was sent.");
 
-/// <summary>The transaction was sent but not reported complete within the bound; it may still complete.</summary>
-public sealed class TransactionWaitTimeoutException(string transactionHash, TimeSpan bound)
-    : Exception($"Transaction {transactionHash} was not complete after {bound.TotalMinutes:0.##} minutes; it may still complete.")
+/// <summary>The operation did not end within the bound: the transaction was not reported complete, or the
+/// wallet never answered (no hash then). It may still complete.</summary>
+public sealed class TransactionWaitTimeoutException(string? transactionHash, TimeSpan bound)
+    : Exception(transactionHash is null
+        ? $"The wallet did not answer within {bound.TotalMinutes:0.##} minutes; the transaction may still be sent."
+        : $"Transaction {transactionHash} was not complete after {bound.TotalMinutes:0.##} minutes; it may still complete.")
 {
-    public string TransactionHash { get; } = transactionHash;
+    public string? TransactionHash { get; } = transactionHash;
 }
 
 /// <summary>The node serves another chain than the configuration names; nothing was signed.</summary>

@@ -61,36 +61,71 @@ internal sealed class ContractTransactions(NetworkConfiguration configuration, B
         return await send;
     }
 
-    /// <summary>Asks the configuration service until the transaction is complete, then confirms it from the
-    /// node's receipt; bounded by the configured time-out.</summary>
-    public async Task WaitForTransactionToComplete(string transactionId)
+    /// <summary>Sends through the signed-in user's client and waits until the chain has completed the
+    /// transaction, all within the configured bound: a wallet that never answers ends in the time-out as a
+    /// transaction never reported complete does. Known chain errors become popups; every error is rethrown.</summary>
+    public async Task SendAndWaitAsync(IAccountProvider provider, Func<Web3, Task<string>> send, ChainErrorPopups popups,
+        bool handOff, bool logHash, string? success)
     {
+        var web3 = RequireClient(provider);
         var clock = ContractServiceSettings.Clock;
         var bound = ContractServiceSettings.CompletionTimeout;
         using var stop = new CancellationTokenSource();
         var deadline = Task.Delay(bound, clock, stop.Token);
-        var network = (NftAppParameters.Instance?.NetworkName ?? configuration.Network).ToString();
         try
         {
-            while (true)
-            {
-                var status = await Within(blockchainService.GetTransactionStatus(network, transactionId), deadline, transactionId, bound);
-                if (status is null) Log.Warning(nullStatusWarning);
-                else if (status.Status)
-                {
-                    var receipt = await Within(ReceiptAsync(transactionId), deadline, transactionId, bound);
-                    if (receipt is not null)
-                    {
-                        TransactionFailedException.EnsureSucceeded(receipt);
-                        return;
-                    }
-                }
-                await Within(Delay(statusDelayMilliseconds, clock), deadline, transactionId, bound);
-            }
+            await Within(EnsureChainAsync(web3), deadline, null, bound);
+            var sent = send(web3);
+            var hash = await Within(handOff ? HandOffAsync(sent) : sent, deadline, null, bound);
+            if (logHash) Log.Info("TransactionIdReceived: " + hash);
+            await WaitWithin(hash, deadline, bound);
+            if (success is not null) Log.Info(success);
+        }
+        catch (Exception e)
+        {
+            throw Handle(e, popups);
         }
         finally
         {
             stop.Cancel();
+        }
+    }
+
+    /// <summary>Asks the configuration service until the transaction is complete, then confirms it from the
+    /// node's receipt; bounded by the configured time-out.</summary>
+    public async Task WaitForTransactionToComplete(string transactionId)
+    {
+        var bound = ContractServiceSettings.CompletionTimeout;
+        using var stop = new CancellationTokenSource();
+        var deadline = Task.Delay(bound, ContractServiceSettings.Clock, stop.Token);
+        try
+        {
+            await WaitWithin(transactionId, deadline, bound);
+        }
+        finally
+        {
+            stop.Cancel();
+        }
+    }
+
+    async Task WaitWithin(string transactionId, Task deadline, TimeSpan bound)
+    {
+        var clock = ContractServiceSettings.Clock;
+        var network = (NftAppParameters.Instance?.NetworkName ?? configuration.Network).ToString();
+        while (true)
+        {
+            var status = await Within(blockchainService.GetTransactionStatus(network, transactionId), deadline, transactionId, bound);
+            if (status is null) Log.Warning(nullStatusWarning);
+            else if (status.Status)
+            {
+                var receipt = await Within(ReceiptAsync(transactionId), deadline, transactionId, bound);
+                if (receipt is not null)
+                {
+                    TransactionFailedException.EnsureSucceeded(receipt);
+                    return;
+                }
+            }
+            await Within(Delay(statusDelayMilliseconds, clock), deadline, transactionId, bound);
         }
     }
 
@@ -105,10 +140,16 @@ internal sealed class ContractTransactions(NetworkConfiguration configuration, B
             ? Task.FromResult<TransactionReceipt?>(new TransactionReceipt { TransactionHash = transactionId })
             : new Web3(configuration.Url).Eth.Transactions.GetTransactionReceipt.SendRequestAsync(transactionId)!;
 
-    static async Task<T> Within<T>(Task<T> work, Task deadline, string transactionId, TimeSpan bound)
+    static async Task<T> Within<T>(Task<T> work, Task deadline, string? transactionId, TimeSpan bound)
+    {
+        await Within((Task)work, deadline, transactionId, bound);
+        return await work;
+    }
+
+    static async Task Within(Task work, Task deadline, string? transactionId, TimeSpan bound)
     {
         if (await Task.WhenAny(work, deadline) != work) throw new TransactionWaitTimeoutException(transactionId, bound);
-        return await work;
+        await work;
     }
 
     /// <summary>Shows the popup that the error calls for, logs the error and gives it back to be rethrown.</summary>

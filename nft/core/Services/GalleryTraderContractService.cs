@@ -36,6 +36,9 @@ public class GalleryTraderContractService
 
     string Network => _configuration.Network.ToString();
 
+    /// <summary>Whether the signed-in user has a client to sign with.</summary>
+    public bool CanSign => _accountProvider.GetWeb3() is not null;
+
     public async Task<decimal> GetCurrencyBalanceAsync()
     {
         var web3 = _accountProvider.GetWeb3();
@@ -51,13 +54,31 @@ public class GalleryTraderContractService
         }
     }
 
-    public Task PurchaseAsync(BigInteger tokenId, int amount) =>
-        TransactAsync(web3 => _galleryApi.PurchaseAsync(new PurchaseModel { TokenId = tokenId, Amount = amount }, Network, web3),
+    /// <summary>Buys copies; with <paramref name="pricePerToken"/> it pays that price per copy, which the contract
+    /// refuses when the chain's price differs.</summary>
+    public Task PurchaseAsync(BigInteger tokenId, int amount, decimal? pricePerToken = null) =>
+        TransactAsync(web3 => _galleryApi.PurchaseAsync(new PurchaseModel { TokenId = tokenId, Amount = amount, PricePerToken = pricePerToken }, Network, web3),
             ChainErrorPopups.InsufficientFunds | ChainErrorPopups.NotOnSale, "Purchased successfully");
 
     public Task ChangePricePerTokenAsync(BigInteger tokenId, decimal price) =>
         TransactAsync(web3 => _galleryApi.ChangePricePerTokenAsync(new ChangePriceModel { TokenId = tokenId, Price = price }, Network, web3),
             ChainErrorPopups.InsufficientFunds | ChainErrorPopups.SellerMustOwn, "Price updated successfully.");
+
+    /// <summary>The chain's price of one copy in the network currency; −1 when unknown.</summary>
+    public async Task<decimal> GetPricePerTokenAsync(BigInteger tokenId)
+    {
+        var web3 = _accountProvider.GetWeb3();
+        if (web3 is null) return -1;
+        try
+        {
+            return await _galleryApi.ShowPricePerToken(new GalleryApi.BalanceModel { TokenId = tokenId }, Network, web3);
+        }
+        catch (Exception e)
+        {
+            Log.Error(e.ToString());
+            return -1;
+        }
+    }
 
     public async Task<BigInteger> CheckSupplyAsync(BigInteger tokenId)
     {
@@ -74,37 +95,13 @@ public class GalleryTraderContractService
         }
     }
 
-    public async Task TransferAsync(string newOwner)
-    {
-        var web3 = ContractTransactions.RequireClient(_accountProvider);
-        try
-        {
-            await _transactions.EnsureChainAsync(web3);
-            var hash = await _galleryApi.TransferOwnerShipAsync(new OwnershipModel { newOwner = newOwner }, Network, web3);
-            await WaitForTransactionToComplete(hash);
-            Log.Info("Transferred successfully.");
-        }
-        catch (Exception e)
-        {
-            throw _transactions.Handle(e, ChainErrorPopups.None);
-        }
-    }
+    public Task TransferAsync(string newOwner) =>
+        _transactions.SendAndWaitAsync(_accountProvider,
+            web3 => _galleryApi.TransferOwnerShipAsync(new OwnershipModel { newOwner = newOwner }, Network, web3),
+            ChainErrorPopups.None, handOff: false, logHash: false, "Transferred successfully.");
 
     public Task WaitForTransactionToComplete(string transactionId) => _transactions.WaitForTransactionToComplete(transactionId);
 
-    async Task TransactAsync(Func<Nethereum.Web3.Web3, Task<string>> send, ChainErrorPopups popups, string success)
-    {
-        var web3 = ContractTransactions.RequireClient(_accountProvider);
-        try
-        {
-            await _transactions.EnsureChainAsync(web3);
-            var hash = await ContractTransactions.HandOffAsync(send(web3));
-            await WaitForTransactionToComplete(hash);
-            Log.Info(success);
-        }
-        catch (Exception e)
-        {
-            throw _transactions.Handle(e, popups);
-        }
-    }
+    Task TransactAsync(Func<Nethereum.Web3.Web3, Task<string>> send, ChainErrorPopups popups, string success) =>
+        _transactions.SendAndWaitAsync(_accountProvider, send, popups, handOff: true, logHash: false, success);
 }

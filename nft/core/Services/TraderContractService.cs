@@ -37,13 +37,40 @@ public class TraderContractService
 
     string Network => _configuration.Network.ToString();
 
-    /// <summary>Gold (token 0 of the trader); the address does not change the result.</summary>
+    /// <summary>Whether the signed-in user has a client to sign with.</summary>
+    public bool CanSign => _accountProvider.GetWeb3() is not null;
+
+    public const string NoContractTemplate = "The trader contract address {0} holds no contract on this network, so the gold balance is unknown.";
+    public const string NoContractProblem = "no trader contract at the configured address.";
+
+    // Trader addresses found to hold a contract, by node URL.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), bool> CheckedContracts = new();
+
+    /// <summary>Why the last balance read gave no balance, when the cause is known (short, for the screen).</summary>
+    public string? BalanceProblem { get; private set; }
+
+    /// <summary>Gold (token 0 of the trader); the address does not change the result. An address without a
+    /// contract would read as a balance of 0, so it gives −1 with the cause in <see cref="BalanceProblem"/>.</summary>
     public async Task<BigInteger> GetBalanceAsync(string? contractAddress)
     {
         var web3 = _accountProvider.GetWeb3();
         if (web3 is null) return -1;
         try
         {
+            BalanceProblem = null;
+            var trader = await _traderApi.GetContractAddress(Network);
+            var key = (_configuration.Url ?? "", trader.ToLowerInvariant());
+            if (!CheckedContracts.ContainsKey(key))
+            {
+                var code = await web3.Eth.GetCode.SendRequestAsync(trader);
+                if (string.IsNullOrEmpty(code) || code == "0x")
+                {
+                    BalanceProblem = NoContractProblem;
+                    Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoContractTemplate, trader));
+                    return -1;
+                }
+                CheckedContracts[key] = true;
+            }
             return await _traderApi.GetBalance(new BalanceModelTraderApi { TokenId = 0 }, Network, web3);
         }
         catch (Exception e)
@@ -93,20 +120,6 @@ public class TraderContractService
     string Contract(string? contractAddress) =>
         string.IsNullOrEmpty(contractAddress) ? _configuration.TraderContractAddress ?? "" : contractAddress;
 
-    async Task TransactAsync(Func<Nethereum.Web3.Web3, string, Task<string>> send, ChainErrorPopups popups, bool logHash, string? success)
-    {
-        var web3 = ContractTransactions.RequireClient(_accountProvider);
-        try
-        {
-            await _transactions.EnsureChainAsync(web3);
-            var hash = await ContractTransactions.HandOffAsync(send(web3, GetGasTariff()));
-            if (logHash) Log.Info("TransactionIdReceived: " + hash);
-            await WaitForTransactionToComplete(hash);
-            if (success is not null) Log.Info(success);
-        }
-        catch (Exception e)
-        {
-            throw _transactions.Handle(e, popups);
-        }
-    }
+    Task TransactAsync(Func<Nethereum.Web3.Web3, string, Task<string>> send, ChainErrorPopups popups, bool logHash, string? success) =>
+        _transactions.SendAndWaitAsync(_accountProvider, web3 => send(web3, GetGasTariff()), popups, handOff: true, logHash, success);
 }

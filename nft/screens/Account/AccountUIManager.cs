@@ -283,13 +283,14 @@ public class AccountUIManager : UIManager
         if (context.AuthorizationType == AuthorizationType.PrivateKey)
         {
             if (string.IsNullOrEmpty(context.UserPrivateKey)) return false;
-            await UpdateAccountData();
+            // Opening the screen never erases a sign-in, even one whose user record has no name yet.
+            await UpdateAccountData(keepStoredSession: true);
             return true;
         }
         var client = Client;
         if (client is { Connected: true, Session: { Active: true, Accounts.Count: > 0 } })
         {
-            await UpdateAccountData();
+            await UpdateAccountData(keepStoredSession: true);
             return true;
         }
         if (!string.IsNullOrEmpty(PreferenceUtils.SessionKey) && !string.IsNullOrEmpty(context.User.Address))
@@ -311,15 +312,17 @@ public class AccountUIManager : UIManager
 
     public override void Hide() => panelAnimator?.Close();
 
-    public async Task UpdateAccountData()
+    /// <param name="keepStoredSession">Leaves the stored key and address as they are when the record has no name
+    /// (the screen resuming a session); otherwise a nameless record clears them until return stores them again.</param>
+    public async Task UpdateAccountData(bool keepStoredSession = false)
     {
-        await UpdateUserName();
+        await UpdateUserName(keepStoredSession);
         await UpdateBalance();
     }
 
     /// <summary>Reads the user's record, creating it when there is none. When neither succeeds the name and the
     /// stored key stay as they are.</summary>
-    public async Task UpdateUserName()
+    public async Task UpdateUserName(bool keepStoredSession = false)
     {
         var context = Context;
         var user = context.User;
@@ -345,7 +348,7 @@ public class AccountUIManager : UIManager
         if (oldUserName is not null && oldUserName != name) context.IsAccountUpdated = true;
         oldUserName = name;
         UpdateUserNamePanel(name.Length == 0);
-        UpdateLoginInformation(name.Length > 0);
+        UpdateLoginInformation(name.Length > 0, keepStoredSession);
     }
 
     public void UpdateLoginInformation(bool isAuthorized) => UpdateLoginInformation(isAuthorized, keepStoredSession: false);

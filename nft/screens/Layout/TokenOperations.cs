@@ -12,6 +12,7 @@ public static class TokenOperations
 {
     public const string TransactionNotCompleted = "Transaction was not completed.";
     public const string NotSignedInMessage = "Sign in with your key or wallet first; nothing was sent.";
+    public const string WalletTimeoutMessage = "The wallet did not answer in time. If it still sends the transaction, check its state in your history later.";
     public const string PendingMessage = "The transaction is still pending. Check its state in your history later.";
     public const string FailedMessage = "The transaction did not go through; nothing was changed.";
     public const string RecordNotSavedMessage = "The change could not be saved. Please try again.";
@@ -66,6 +67,7 @@ public static class TokenOperations
     public static string FailureMessage(Exception error) => error switch
     {
         NotSignedInException => NotSignedInMessage,
+        TransactionWaitTimeoutException { TransactionHash: null } => WalletTimeoutMessage,
         TransactionWaitTimeoutException => PendingMessage,
         _ => FailedMessage,
     };

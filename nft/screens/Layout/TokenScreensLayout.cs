@@ -130,6 +130,7 @@ public static class TokenScreensLayout
         var buyButton = ScreenParts.Primary(otherFooter.Transform, "Buy", "Buy", p.OnBuyClick);
         buyButton.RectTransform.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-60, -60), new Vector2(440, 140));
         p._buyButton = buyButton;
+        p._buyUnavailableText = ScreenParts.Line(otherFooter.Transform, "BuyUnavailable", "", 212, 32, ScreenParts.Danger, right: 60);
         p._isNotOwnerFooter = otherFooter.SceneObject;
 
         var ownerFooter = UiBuilder.Rect(c, "OwnerFooter");

@@ -18,6 +18,13 @@ public class PropertiesUIManager : UIManager
     public const string publishingName = "Publishing in progress.";
     public const string createAListingName = "Creating a listing.";
     public const string OwnerOnlyLog = "[PropertiesUIManager] Only the token's owner can do this.";
+    public const string BusyLog = "[PropertiesUIManager] An operation is already on its way; the tap is ignored.";
+    public const string UnavailableLog = "[PropertiesUIManager] No Buy: ";
+    public const string UnavailablePrefix = "Buy is unavailable: ";
+    public const string NotOnSaleReason = "Not on sale.";
+    public const string NotBuyableReason = "This token cannot be bought here.";
+    public const string BalanceUnknownReason = "Your balance could not be read, so Buy is unavailable.";
+    public const string BalanceTooLowReason = "Your balance ({0}) does not cover the price.";
 
     CacheArService? _cacheArService;
     CacheNftService? _cacheNftService;
@@ -33,6 +40,8 @@ public class PropertiesUIManager : UIManager
     public Animator? _toggleAnimator { get; set; }
     public SceneObject? _showButton { get; set; }
     public Button? _buyButton { get; set; }
+    /// <summary>Says under Buy why it is unavailable.</summary>
+    public UiText? _buyUnavailableText { get; set; }
     public Button? _sellButton { get; set; }
     public SceneObject? _balancePanel { get; set; }
     public UiText? _balanceText { get; set; }
@@ -59,6 +68,17 @@ public class PropertiesUIManager : UIManager
     public Image? _image { get; set; }
     public RectTransform? _imageParent { get; set; }
     public float _maxImageWidth { get; set; }
+
+    /// <summary>The record writes that bring the records in line with the chain, from the last Show.</summary>
+    public Task<bool> RecordSync { get; private set; } = Task.FromResult(true);
+
+    readonly OneOperation _operation = new();
+
+    /// <summary>A listing, price change or publication is on its way.</summary>
+    public bool IsBusy => _operation.IsRunning;
+
+    /// <summary>Why Buy is unavailable now, or none when it is available or not shown.</summary>
+    public string? BuyUnavailableReason { get; private set; }
 
     /// <summary>The last text read from the price input.</summary>
     public string priceText { get; private set; } = "";
@@ -99,6 +119,8 @@ public class PropertiesUIManager : UIManager
     async Task SetPanelValues()
     {
         await GetRemainingTokens();
+        // The chain's owner and price win over stale records; the records follow behind the screen.
+        RecordSync = Ar is { } ar ? await TokenChainState.Reconcile(ar, Nfts, Ars, NftMapper, ArMapper) : Task.FromResult(true);
         FillProperties();
         await ApplyUISettings();
     }
@@ -157,9 +179,9 @@ public class PropertiesUIManager : UIManager
     {
         if (_sellButton?.Label is { } label) label.Text = settings.PropertiesOwnerUpdateButtonText;
         _publishedGroup?.SetActive(settings.IsPublishedGroupVisible);
-        // Whole-unit prices also take a decimal mark: an integer field would drop it from a pasted "12.5" and
-        // list the token at 125. The price check refuses the fraction with a message instead.
-        if (_priceInputField is not null) _priceInputField.CharacterValidation = CharacterValidation.Decimal;
+        // The field takes every character: a filtering field would turn "1,5" into 15 or "1e3" into 13 without
+        // a word. The price check refuses what is not a price, with a message, and leaves the text as typed.
+        if (_priceInputField is not null) _priceInputField.CharacterValidation = CharacterValidation.None;
     }
 
     void ApplyTokenSettings(TokenSettings? settings) => _remainingGroup?.SetActive(settings?.IsPropertiesRemainingVisible ?? false);
@@ -177,6 +199,25 @@ public class PropertiesUIManager : UIManager
     void UpdateBuyButtonState()
     {
         if (_buyButton is not null) _buyButton.Interactable = CanBuy;
+        var reason = UnavailableReason();
+        if (reason != BuyUnavailableReason && reason is not null) Log.Info(UnavailableLog + reason);
+        BuyUnavailableReason = reason;
+        if (_buyUnavailableText is not null) _buyUnavailableText.Text = reason ?? "";
+    }
+
+    string? UnavailableReason()
+    {
+        if (Ar is not { Nft: { } token } ar || TokenOperations.IsOwner(token)) return null;
+        if (!ar.IsForSale) return NotOnSaleReason;
+        if (!_transactionSettings.IsBuyButtonAvailable) return NotBuyableReason;
+        if (NftAppParameters.Instance is not { } context || context.Balance == -1)
+        {
+            var detail = SettingsFactory.IsGallery(token) ? null : NftAppParameters.Instance?.TraderContractService?.BalanceProblem;
+            return detail is null ? BalanceUnknownReason : UnavailablePrefix + detail;
+        }
+        if (context.Balance <= token.Price)
+            return string.Format(System.Globalization.CultureInfo.InvariantCulture, BalanceTooLowReason, context.BalanceWithCurrency);
+        return null;
     }
 
     async Task UpdateBalance()
@@ -240,7 +281,9 @@ public class PropertiesUIManager : UIManager
 
     /// <summary>Lists the token for sale, or changes a gallery token's price. The price is checked before
     /// anything opens or is sent; the records change only after the chain has completed the transaction.</summary>
-    public async Task OnSellClickAsync()
+    public Task OnSellClickAsync() => Exclusive(Sell);
+
+    async Task Sell()
     {
         var token = Token;
         if (token is null || !TokenOperations.IsOwner(token))
@@ -253,12 +296,8 @@ public class PropertiesUIManager : UIManager
         var outcome = PriceInput.Read(priceText, wholeUnits: !isGallery);
         if (!outcome.IsValid)
         {
-            if (!outcome.IsNumber)
-            {
-                Log.Info(PriceInput.UnparsableLog);
-                _priceInputField?.Clear();
-            }
-            else if (outcome.Price < 0) Log.Info(PriceInput.NegativeLog);
+            if (!outcome.IsNumber) Log.Info(PriceInput.UnparsableLog);
+            else if (outcome.Message == PriceInput.NegativeMessage) Log.Info(PriceInput.NegativeLog);
             if (_priceMessageText is not null) _priceMessageText.Text = outcome.Message!;
             return;
         }
@@ -324,7 +363,15 @@ public class PropertiesUIManager : UIManager
 
     public void OnPublishToggleChanged(bool isOn) => Handlers.Forget(OnPublishToggleChangedAsync());
 
-    public async Task OnPublishToggleChangedAsync()
+    public Task OnPublishToggleChangedAsync()
+    {
+        if (IsBusy && _publishedToggle is { } toggle && Ar is { } ar) toggle.SetIsOnWithoutNotify(ar.Published);
+        return Exclusive(Publish);
+    }
+
+    Task Exclusive(Func<Task> operation) => _operation.Run(operation, BusyLog);
+
+    async Task Publish()
     {
         var toggle = _publishedToggle;
         var ar = Ar;

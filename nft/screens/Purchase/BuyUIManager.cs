@@ -19,6 +19,13 @@ public class BuyUIManager : UIManager
 {
     public const string purchasingName = "Purchasing in progress.";
     public const string OwnerUnconfirmedMessage = "The purchase went through, but the new owner could not be read from the chain yet.";
+    public const string OwnedMessage = "You own \"{0}\" now.";
+    public const string OwnedCopiesMessage = "You own {0} more copies of \"{1}\" now.";
+    public const string RecordsBehindMessage = "The records could not be updated yet; they follow the chain the next time the token is shown.";
+    public const string PriceChangedMessage = "The price on the chain is {0}, not {1}. Nothing was sent: tap Pay again to buy at {0}.";
+    public const string NoLongerOnSaleMessage = "The token \"{0}\" is no longer on sale. Nothing was sent.";
+    public const string PriceUnknownMessage = "The price could not be read from the chain, so nothing was sent. Please try again.";
+    public const string AlreadyPayingLog = "[BuyUIManager] A purchase is already on its way; the tap is ignored.";
 
     CacheNftService? _cacheNftService;
     CacheArService? _cacheArService;
@@ -107,6 +114,11 @@ public class BuyUIManager : UIManager
         if (_balanceText is not null) _balanceText.Text = Context.BalanceWithCurrency;
         if (_image is not null) _image.Sprite = null;
         TokenThumbnail.Load(this, _textureLoader ??= new TextureLoader(), token, _image, _imageParent, _maxImageWidth);
+        FillPrice();
+    }
+
+    void FillPrice()
+    {
         if (_priceText is not null) _priceText.Text = Context.CurrentArObject?.PriceWithCurrencyOriginalFont ?? Constants.NotForSale;
         UpdateAmountAndTotal();
     }
@@ -159,7 +171,14 @@ public class BuyUIManager : UIManager
 
     public void OnPayClick() => Handlers.Forget(OnPayClickAsync());
 
-    public async Task OnPayClickAsync()
+    readonly OneOperation _operation = new();
+
+    /// <summary>A purchase is on its way; taps on Pay do nothing meanwhile.</summary>
+    public bool IsPaying => _operation.IsRunning;
+
+    public Task OnPayClickAsync() => _operation.Run(Pay, AlreadyPayingLog);
+
+    async Task Pay()
     {
         if (!CanPay)
         {
@@ -168,76 +187,107 @@ public class BuyUIManager : UIManager
         }
         var panel = _loadingPanelManager ?? throw new InvalidOperationException("The purchase screen has no loading panel.");
         await panel.ChangeLoadingPanelState(true, purchasingName);
-        if (Token!.TotalAmount > 1) await BuyMultiple();
-        else await BuySingle();
+        var token = Token!;
+        // The chain takes its own price: nothing is sent unless it is the one on screen.
+        var shown = token.Price;
+        var onChain = await TokenChainState.Price(token);
+        // Nobody to sign: the purchase below fails before anything is sent, and says so.
+        if (onChain != shown && (onChain is not null || TokenChainState.CanSign(token)))
+        {
+            await PriceDiffers(token, shown, onChain);
+            await panel.ChangeLoadingPanelState(false, null);
+            return;
+        }
+        var outcome = token.TotalAmount > 1 ? await BuyMultiple(shown) : await BuySingle();
         await panel.ChangeLoadingPanelState(false, null);
+        if (outcome is not null) TokenOperations.ShowPopup(outcome);
         // Also after a failure: the host then refreshes the label from the records, which did not change.
         Context.OperationStatus = OperationStatus.Updated;
         Hide();
         NftSceneOpener.UnloadNftScene();
     }
 
-    async Task<bool> BuySingle()
+    /// <summary>Shows the chain's price in place of the records' and says so; the next Pay buys at it. The
+    /// token's record takes the chain's price too.</summary>
+    async Task PriceDiffers(NftObject token, decimal shown, decimal? onChain)
+    {
+        if (onChain is not { } price)
+        {
+            Log.Warning("[BuyUIManager] The token's price could not be read from the chain; nothing was sent.");
+            TokenOperations.ShowPopup(PriceUnknownMessage);
+            return;
+        }
+        var currency = token.Contract?.Currency;
+        Log.Info($"[BuyUIManager] The chain's price of token {token.NftId} is {price}, not {shown}; nothing was sent.");
+        token.Price = price;
+        FillPrice();
+        UpdateIncreaseDecreaseButtonState();
+        TokenOperations.ShowPopup(price == 0
+            ? string.Format(CultureInfo.InvariantCulture, NoLongerOnSaleMessage, token.Name)
+            : string.Format(CultureInfo.InvariantCulture, PriceChangedMessage,
+                DecimalUtils.GetValueWithOriginalFont(price, currency), DecimalUtils.GetValueWithOriginalFont(shown, currency)));
+        await TokenChainState.WriteWithRetry(() => Nfts.UpdateNftAsync(token.Contract?.Address, token.NftId, NftMapper.MapToUpdate(token)!));
+    }
+
+    /// <summary>Buys the token through the trader; the outcome's text, or none when the purchase failed (its
+    /// popup is already up).</summary>
+    async Task<string?> BuySingle()
     {
         var context = Context;
         var token = Token!;
         var ar = context.CurrentArObject!;
+        // Kept until the records follow, so that a purchase that completes after the wait still reaches them.
+        PurchaseJournal.Add(ar.ArId, token.Contract?.Address, token.NftId, context.User.Address ?? "");
         var purchase = context.TraderContractService is { } trader
             ? trader.PurchaseAsync(token.NftId, token.Contract?.Address)
             : Task.FromException(new InvalidOperationException("The trader contract service is not available."));
-        if (!await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70)) return false;
+        if (!await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70))
+        {
+            if (purchase.Exception?.GetBaseException() is not TransactionWaitTimeoutException)
+                PurchaseJournal.Remove(token.Contract?.Address, token.NftId);
+            return null;
+        }
 
         // The chain says who owns the token now; the records follow it, not the client.
-        var owner = await ChainOwner(token);
+        var owner = await TokenChainState.Owner(token);
         if (owner is null)
         {
             Log.Warning("[BuyUIManager] The token's owner could not be read after the purchase; records unchanged.");
-            TokenOperations.ShowPopup(OwnerUnconfirmedMessage);
-            return true;
+            return OwnerUnconfirmedMessage;
         }
-        var user = context.User;
-        token.Owner = string.Equals(owner, user.Address, StringComparison.OrdinalIgnoreCase)
-            ? new User { Address = owner, Name = user.Name }
-            : new User { Address = owner };
+        TokenChainState.SetOwner(token, owner);
         token.Price = 0;
         ar.Published = false;
-        var nftUpdate = Nfts.UpdateNftAsync(token.Contract?.Address, token.NftId, NftMapper.MapToUpdate(token)!);
-        var arUpdate = Ars.UpdateArAsync(ar.ArId, ArMapper.MapToUpdate(ar)!);
+        var nftUpdate = TokenChainState.WriteWithRetry(() => Nfts.UpdateNftAsync(token.Contract?.Address, token.NftId, NftMapper.MapToUpdate(token)!));
+        var arUpdate = TokenChainState.WriteWithRetry(() => Ars.UpdateArAsync(ar.ArId, ArMapper.MapToUpdate(ar)!));
         await TokenOperations.Progress(_loadingPanelManager, 0.01f, 98, nftUpdate, arUpdate);
-        if (await nftUpdate is null | await arUpdate is null)
+        var owned = string.Format(CultureInfo.InvariantCulture, OwnedMessage, token.Name);
+        if (!await nftUpdate | !await arUpdate)
         {
             Log.Warning("[BuyUIManager] The NFT cache service did not take the new owner.");
-            TokenOperations.ShowPopup(TokenOperations.RecordNotSavedMessage);
+            return owned + " " + RecordsBehindMessage;
         }
-        return true;
+        PurchaseJournal.Remove(token.Contract?.Address, token.NftId);
+        return owned;
     }
 
-    async Task<bool> BuyMultiple()
+    async Task<string?> BuyMultiple(decimal pricePerToken)
     {
         try
         {
+            var amount = _amount.Value;
             var purchase = Context.GalleryTraderContractService is { } gallery
-                ? gallery.PurchaseAsync(Token!.NftId, _amount.Value)
+                ? gallery.PurchaseAsync(Token!.NftId, amount, pricePerToken)
                 : Task.FromException(new InvalidOperationException("The gallery contract service is not available."));
-            return await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70);
+            if (!await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70)) return null;
+            return amount == 1
+                ? string.Format(CultureInfo.InvariantCulture, OwnedMessage, Token!.Name)
+                : string.Format(CultureInfo.InvariantCulture, OwnedCopiesMessage, amount, Token!.Name);
         }
         catch (Exception e)
         {
             Log.Error("BuyMultiple exception occured" + e.Message);
-            return false;
+            return null;
         }
-    }
-
-    /// <summary>The owner address that the token contract gives, or none when it cannot be read.</summary>
-    static async Task<string?> ChainOwner(NftObject token)
-    {
-        var context = NftAppParameters.Instance;
-        if (context?.SimpleContractService is not { } simple || token.NftId > int.MaxValue || token.NftId < 0) return null;
-        // The token service reads the configured token contract; another contract's owner is not found there.
-        if (context.BlockchainConfiguration is not { } document ||
-            !string.Equals(new NftSdkApi.Configurations.NetworkConfiguration(document, context.NetworkName).SimpleContractAddress,
-                token.Contract?.Address, StringComparison.OrdinalIgnoreCase)) return null;
-        var owner = await simple.GetOwnerAddressAsync((int)token.NftId);
-        return owner is { Length: 42 } && owner.StartsWith("0x", StringComparison.OrdinalIgnoreCase) ? owner : null;
     }
 }

@@ -57,6 +57,40 @@ public sealed class AuthoringFlowTests : AuthoringTest
         Assert.Equal("nft-api", stored["content"]!["custom_data"]!["source"]!.ToString());
     }
 
+    /// <summary>Where the picture's left and right edges (texture u = 0 and 1, the quad's local x = -0.5 and 0.5)
+    /// fall across the camera's view, from 0 at the left to 1 at the right.</summary>
+    static (float Left, float Right) EdgesSeen(SceneObject model, Camera camera)
+    {
+        var quad = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true).First(r => r.Mesh == PrimitiveMesh.Quad).Transform;
+        return (camera.WorldToViewportPoint(quad.TransformPoint(new Vector3(-0.5f, 0, 0))).X,
+            camera.WorldToViewportPoint(quad.TransformPoint(new Vector3(0.5f, 0, 0))).X);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(35f, -8f)]
+    [InlineData(-120f, 5f)]
+    public void An_authored_picture_reads_unmirrored_from_the_camera_that_placed_it_and_so_does_its_saved_pose(float yaw, float pitch)
+    {
+        var camera = CameraObject.GetComponent<Camera>()!;
+        CameraObject.Transform.SetPositionAndRotation(new Vector3(1, 1.6f, -2), MathUtil.Euler(pitch, yaw, 0));
+        Models.InstantiateModel(Chosen(Token(2)));
+        var model = Models.activeModel!;
+        var (left, right) = EdgesSeen(model, camera);
+        Assert.True(left < right, $"mirrored: left edge at {left}, right edge at {right}");
+
+        // The pose that comes back from the server shows it the same way.
+        var position = model.Transform.Position;
+        Models.SaveModel();
+        Await(() => Models.activeModel is null, "saved");
+        var stored = Find(StreetAnswer(), model.GetComponent<NftEnabler>()!.ObjectId)!["content"]!["geopose"]!["local"]!["orientation"]!;
+        var wire = new Quaternion((float)stored["x"]!, (float)stored["y"]!, (float)stored["z"]!, (float)stored["w"]!);
+        var loaded = Card(position);
+        loaded.Transform.Rotation = Placement.activeReco!.Transform.Rotation * new ScenePose(Vector3.Zero, wire).ori;
+        (left, right) = EdgesSeen(loaded, camera);
+        Assert.True(left < right, $"the saved pose is mirrored: left edge at {left}, right edge at {right}");
+    }
+
     [Fact]
     public void Positions_are_sent_in_point_cloud_units_with_the_height_negated()
     {
@@ -168,7 +202,7 @@ public sealed class AuthoringFlowTests : AuthoringTest
     public void The_delete_menu_ignores_a_missing_id_and_cancel_deletes_nothing()
     {
         var model = new SceneObject("Model");
-        Models.DeleteMenu(model, "", null);
+        Models.DeleteMenu(model, "", (Action?)null);
         Assert.False(Authoring.editDeletePanel!.ActiveSelf);
         Models.DeleteMenu(model, "5001", () => throw new InvalidOperationException("must not run"));
         Models.CancelDelete();
@@ -217,7 +251,57 @@ public sealed class AuthoringFlowTests : AuthoringTest
         Assert.All(aids, a => Assert.True(a.IsDestroyed));
         Assert.False(Models.editModeOn);
         Assert.False(Authoring.Positioning);
+        // Hidden while the choice is open, back once it closes.
         Assert.False(Authoring.addButton!.ActiveSelf);
         Assert.Equal(1, NftAppParameters.Instance?.TokenPrePlacementEvent.ListenerCount);
+        NftSceneOpener.UnloadTokenSelectScene();
+        Loop.Step(Step);
+        Assert.True(Authoring.addButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void After_a_back_add_comes_back_once_the_next_positioning_ends_in_a_save()
+    {
+        Loop.Scenes.Register(NftSceneOpener.TokenSelectScene, 4, _ => { });
+        Models.InstantiateModel(Chosen(Token(1)));
+        Models.BackToChoice();
+        Loop.Step(Step);
+        Assert.False(Authoring.addButton!.ActiveSelf);
+
+        // The choice hands a token back: the add stays hidden through the positioning and returns with the save.
+        NftAppParameters.Instance!.CurrentArObject = new NftSdkApi.Scripts.Models.ArObject();
+        NftAppParameters.Instance.CurrentNftObject = Token(2);
+        NftSceneOpener.UnloadTokenSelectScene();
+        Loop.Step(Step);
+        Assert.NotNull(Models.activeModel);
+        Assert.False(Authoring.addButton.ActiveSelf);
+        Models.SaveModel();
+        Await(() => Models.activeModel is null, "saved");
+        Assert.True(Authoring.addButton.ActiveSelf);
+    }
+
+    static int TokenObjectsOnServer(string answer) =>
+        StreetObjects(answer).Count(o => o!["content"]?["custom_data"]?["source"]?.ToString() == "nft-api");
+
+    [Fact]
+    public void Back_during_a_running_save_leaves_no_object_on_the_server_and_the_status_tells_the_outcome()
+    {
+        Loop.Scenes.Register(NftSceneOpener.TokenSelectScene, 4, _ => { });
+        int before = TokenObjectsOnServer(StreetAnswer());
+        Models.InstantiateModel(Chosen(Token(2)));
+        var model = Models.activeModel!;
+        Models.SaveModel();
+        var save = Models.pendingSave!;
+        Assert.Equal(ObjectSaveOutcome.Pending, save.Outcome);
+        Models.BackToChoice();
+
+        Await(() => Authoring.Statuses[^1] is ModelManager.GivenUpRemovedText or ModelManager.NotDeletedText or ModelManager.GivenUpNotSavedText, "the status ends");
+        Assert.Equal(ModelManager.GivenUpRemovedText, Authoring.Statuses[^1]);
+        Assert.Equal(ObjectSaveOutcome.Created, save.Outcome);
+        Assert.True(model.IsDestroyed);
+        Assert.Null(model.GetComponent<NftEnabler>());
+        Assert.Equal(before, TokenObjectsOnServer(StreetAnswer()));
+        Assert.Null(Find(StreetAnswer(), save.ObjectId));
+        Assert.DoesNotContain(save.ObjectId, OvarekAPIDev.Instance?.GetLoadedNFTStickersIds().Select(i => i.ToString(System.Globalization.CultureInfo.InvariantCulture)) ?? []);
     }
 }

@@ -67,6 +67,7 @@ public abstract class InterfaceTest : IDisposable
         Ui.assetCache = Assets;
         Ui.locateOnStart = false;
         Near = Manager.AddComponent<GetNearObjects>();
+        AddComponents(Manager);
         if (buildInterface) MainInterfaceBuilder.Build(Ui);
         Manager.SetActive(true);
     }
@@ -79,6 +80,19 @@ public abstract class InterfaceTest : IDisposable
         Loop.Scenes.Register(Main, 1, _ => Build());
         Loop.Scenes.LoadNow(Main);
         Loop.Step(0);
+    }
+
+    /// <summary>More of the main scene's components on the manager object, before the interface is built.</summary>
+    protected virtual void AddComponents(SceneObject manager) { }
+
+    /// <summary>A finger down and up on the middle of <paramref name="c"/>, through the UI event system.</summary>
+    protected void Tap(Component c)
+    {
+        var at = c.SceneObject.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Loop.Input.SetTouches(new Touch(0, at, default, TouchPhase.Began));
+        Steps(1);
+        Loop.Input.SetTouches(new Touch(0, at, default, TouchPhase.Ended));
+        Steps(1);
     }
 
     protected void Steps(int n)

@@ -104,6 +104,44 @@ public class ServerPanelTests : InterfaceTest
     }
 
     [Fact]
+    public void Clicks_into_the_custom_field_leave_its_toggle_as_it_was_and_apply_names_the_server_it_reloads_with()
+    {
+        Open(storedId: 3);
+        var checkbox = Custom.toggle!.SceneObject.Transform.GetChild(0).SceneObject.GetComponent<RectTransform>()!;
+        Tap(checkbox);
+        Assert.True(Custom.IsOn);
+        Tap(Custom.inputField!);
+        Assert.True(Custom.IsOn);
+        Tap(Custom.inputField!);
+        Assert.True(Custom.IsOn);
+        Assert.True(Custom.inputField!.IsFocused);
+        Assert.False(Entry(3).IsOn);
+
+        Custom.inputField.Text = "https://vps.example.org";
+        Assert.True(panel.OnApply());
+        Steps(1);
+        Assert.Equal("Reloading with https://vps.example.org…", panel.reloadingText!.Text);
+    }
+
+    [Fact]
+    public void Apply_on_the_server_in_use_says_it_reloads_with_the_same_one()
+    {
+        Open(storedId: 3);
+        Assert.True(panel.OnApply());
+        Assert.Equal("Reloading, still with " + ServerURLs.DefaultPresets[2] + "…", panel.reloadingText!.Text);
+    }
+
+    [Fact]
+    public void A_refused_address_stays_in_the_field_for_correcting()
+    {
+        Open(storedId: 3);
+        Custom.IsOn = true;
+        Custom.inputField!.Text = "vps.example.org";
+        Assert.False(panel.OnApply());
+        Assert.Equal("vps.example.org", Custom.GetEnteredUrl());
+    }
+
+    [Fact]
     public void The_access_prompt_opens_the_panel_for_the_right_code_only_and_then_remembers_it()
     {
         Open();
@@ -137,6 +175,56 @@ public class ServerPanelTests : InterfaceTest
         BuildSettings.ClearOverride(SetupServersBtn.AccessCodeSetting);
         Assert.False(opener.CheckPassword(""));
         Assert.True(Logs.Contains(LogLevel.Warning, "No access code is set"));
+    }
+
+    public static TheoryData<string, string[], string[], string[]> Languages => new()
+    {
+        {
+            "English",
+            ["Access code", "Six lower-case letters", "Wrong code", "Cancel", "Unlock"],
+            ["Localization server", "\"ftp://x\" is not a server address: enter one that starts with http:// or https://", "Close", "Apply"],
+            ["Reloading with " + ServerURLs.DefaultPresets[0] + "…"]
+        },
+        {
+            "Italian",
+            ["Codice di accesso", "Sei lettere minuscole", "Codice errato", "Annulla", "Sblocca"],
+            ["Server di localizzazione", "\"ftp://x\" non è un indirizzo di server: inseriscine uno che inizi con http:// o https://", "Chiudi", "Applica"],
+            ["Ricaricamento con " + ServerURLs.DefaultPresets[0] + "…"]
+        },
+    };
+
+    /// <summary>The words on the server canvas a user sees now; the addresses, and what the user typed, are the
+    /// same in every language.</summary>
+    static string[] Shown() =>
+        [.. SceneObject.FindAllOfType<UiText>()
+            .Where(t => t.SceneObject.ActiveInHierarchy && t.Transform.Root.SceneObject.Name == "Servers Canvas")
+            .Where(t => t.Transform.Parent?.SceneObject.GetComponent<InputField>() is not { } field || field.Text.Length == 0)
+            .Where(t => t.Text.Length > 0 && !t.Text.StartsWith("http", StringComparison.Ordinal) && t.Text != ServerURLs.CustomPlaceholder)
+            .Select(t => t.Text).Order()];
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_prompt_and_the_panel_speak_the_chosen_language(string language, string[] prompt, string[] panelTexts, string[] reloading)
+    {
+        BuildSettings.Override(LanguageChanger.LanguageSetting, language);
+        Open();
+        panel.OnClose();
+        Preferences.DeleteKey(SetupServersBtn.PassedKey);
+        opener.OnButtonClick();
+        opener.CheckPassword("wrong");
+        Assert.Equal(prompt.Order(), Shown());
+
+        opener.CheckPassword(Code);
+        Custom.IsOn = true;
+        Custom.inputField!.Text = "ftp://x";
+        Assert.False(panel.OnApply());
+        Assert.Equal(panelTexts.Order(), Shown());
+
+        Entry(1).IsOn = true;
+        Assert.True(panel.OnApply());
+        Steps(1);
+        // The refusal is gone; the reloading notice covers the panel.
+        Assert.Equal(panelTexts.Where(t => !t.StartsWith('"')).Concat(reloading).Order(), Shown());
     }
 
     [Fact]

@@ -44,9 +44,34 @@ public class UIManagerTests : InterfaceTest
         Preferences.SetInt(UIManager.DebugKey, debug);
         Start();
         Assert.Equal(intro, Ui.introMessagePanel!.ActiveSelf);
-        Assert.Equal(1, Preferences.GetInt(UIManager.IntroMessageKey));
+        // Not on screen yet, so not seen yet.
+        Assert.Equal(introSeen, Preferences.HasKey(UIManager.IntroMessageKey));
         Assert.Equal(debugShown, Ui.debugPanel!.ActiveInHierarchy);
         Assert.False(Ui.lowPanelButtons!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.1, false, false)] // the failure card covers it almost at once
+    [InlineData(UIManager.IntroSeenSeconds + 0.5, false, true)]
+    [InlineData(0.1, true, true)]   // closed with "Got it"
+    public void The_welcome_card_counts_as_seen_only_once_it_was_on_screen(double shownSeconds, bool closed, bool seen)
+    {
+        Preferences.SetString(UIManager.VersionKey, "2.0");
+        LoadMainScene();
+        Assert.True(Ui.introMessagePanel!.ActiveInHierarchy);
+        Steps((int)(shownSeconds / Step));
+        if (closed) Named<Button>("Ok Button").OnClick.Invoke();
+
+        Placements.Status = LocalizationStatus.CantLocalize;
+        Placement.cantFindLocations();
+        Steps((int)(2 * UIManager.IntroSeenSeconds / Step));
+        Assert.False(Ui.introMessagePanel.ActiveSelf);
+        Assert.Equal(seen, Preferences.HasKey(UIManager.IntroMessageKey));
+
+        // The next start shows it again unless it was seen.
+        Ui.Restart();
+        Steps(3);
+        Assert.Equal(!seen, Ui.introMessagePanel!.ActiveSelf);
     }
 
     public static TheoryData<float[], string[], int, int> Poses => new()
@@ -177,6 +202,46 @@ public class UIManagerTests : InterfaceTest
         finally { CultureInfo.CurrentCulture = saved; }
     }
 
+    [Fact]
+    public void A_refused_time_is_said_beside_its_field_which_shows_the_value_in_force_again()
+    {
+        Start();
+        Ui.setRelocationTimer("12.5");
+        Assert.Equal("", Ui.relocationNote!.Text);
+        Ui.relocationField!.Text = "-5";
+        Ui.relocationField.OnEndEdit.Invoke("-5");
+        Assert.Equal("\"-5\" refused, kept 12.5 s", Ui.relocationNote.Text);
+        Assert.Equal("12.5", Ui.relocationField.Text);
+        Assert.True(Ui.relocationNote.SceneObject.ActiveInHierarchy == Ui.relocationField.SceneObject.ActiveInHierarchy);
+        Assert.Equal(12.5f, Placement.timeForRelocation);
+
+        Ui.relocationField.OnEndEdit.Invoke("30");
+        Assert.Equal("", Ui.relocationNote.Text);
+        Assert.Equal(30f, Placement.timeForRelocation);
+
+        Ui.animationField!.OnEndEdit.Invoke("fast");
+        Assert.Equal("\"fast\" refused, kept 2 s", Ui.animationNote!.Text);
+        Assert.Equal("2", Ui.animationField.Text);
+    }
+
+    [Fact]
+    public void Hiding_the_menu_buttons_keeps_settings_within_reach()
+    {
+        Start();
+        ToggleLabelled("Demo Mode").IsOn = false;
+        Assert.False(Ui.menuButtons!.ActiveInHierarchy);
+        Assert.False(Ui.accountButton!.SceneObject.ActiveInHierarchy);
+        var settings = Named<Button>("Settings Button");
+        Assert.True(settings.SceneObject.ActiveInHierarchy);
+        settings.OnClick.Invoke();
+        Assert.True(Ui.SettingsPanel!.ActiveSelf);
+        // Positioning still clears the screen of it.
+        Ui.EnterModelPositioningMode();
+        Assert.False(settings.SceneObject.ActiveInHierarchy);
+        Ui.ExitModelPositioningMode();
+        Assert.True(settings.SceneObject.ActiveInHierarchy);
+    }
+
     [Theory]
     [InlineData("https://example.org/cafe", true)]
     [InlineData("http://127.0.0.1:8080/x?y=1", true)]
@@ -192,6 +257,17 @@ public class UIManagerTests : InterfaceTest
         Ui.GoToStickerSite();
         Assert.Equal(opened ? [url] : [], Opener.Opened);
         Assert.Equal(opened, Ui.GoToURL(url));
+    }
+
+    [Fact]
+    public void A_label_site_that_no_browser_opens_is_offered_to_copy_in_the_window()
+    {
+        Start();
+        Platform.UrlOpener = new DesktopUrlOpener("");
+        Ui.SetStickerPanel(new StickerInfo { sText = "Cafe", sPath = "https://example.org/cafe" }, _ => { });
+        Ui.GoToStickerSite();
+        var notice = SceneObject.FindAllOfType<Canvas>().Single(c => c.SceneObject.Name == UnopenedLinkNotice.CanvasName);
+        Assert.Equal("https://example.org/cafe", notice.GetComponentInChildren<InputField>()!.Text);
     }
 
     [Fact]
@@ -225,6 +301,23 @@ public class UIManagerTests : InterfaceTest
         Steps(Placement.animationTime is var t ? (int)(t / Step) + 3 : 0);
         Assert.False(Ui.localizeProgress.ActiveSelf);
         SceneObject.Destroy(zero);
+    }
+
+    [Theory]
+    [InlineData(LocalizationStatus.ServerError, true)]
+    [InlineData(LocalizationStatus.CantLocalize, false)]
+    public void A_first_localization_the_server_could_not_take_ends_the_banner_and_says_so_at_once(LocalizationStatus failure, bool toldAtOnce)
+    {
+        Start();
+        Client.serverUnreachable = failure == LocalizationStatus.ServerError;
+        Ui.Locate();
+        Assert.True(Ui.localizeProgress!.ActiveSelf);
+        Placements.Answer(null, null, null, failure);
+        Steps(1);
+        // A place not found is tried again within the wait; a server out of reach is told now.
+        Assert.Equal(!toldAtOnce, Ui.localizeProgress.ActiveSelf);
+        Assert.Equal(toldAtOnce, Ui.notLocalizedForSomeTime!.ActiveSelf);
+        if (toldAtOnce) Assert.Contains("could not be reached", Ui.notLocalizedReason!.Text);
     }
 
     [Theory]

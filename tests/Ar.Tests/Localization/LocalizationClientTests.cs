@@ -138,6 +138,33 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
         Assert.Equal(124.25f, client.globalTimer, 0.05f);
     }
 
+    [Theory]
+    [InlineData("it-IT")] // a decimal comma
+    [InlineData("de-CH")]
+    public void A_localization_leaves_the_loop_in_the_users_culture(string culture)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        System.Globalization.CultureInfo.CurrentCulture = System.Globalization.CultureInfo.GetCultureInfo(culture);
+        try
+        {
+            using var timed = LocalizationStandIn.Start(new LocalizationStandInOptions { Port = 0, Clock = () => 1_700_000_123.25 });
+            var client = AddClient(timed.BaseUrl);
+            Loop.Step(0.02);
+            string? id = "unset";
+            client.ARLocation((i, _, _) => id = i);
+
+            Assert.True(Loop.StepUntil(() => id != "unset", 10, 0.02, realTime: true));
+
+            Assert.Equal("1001", id);
+            Assert.Equal(123.25f, client.serverTimer);
+            Assert.Equal(culture, System.Globalization.CultureInfo.CurrentCulture.Name);
+        }
+        finally
+        {
+            System.Globalization.CultureInfo.CurrentCulture = before;
+        }
+    }
+
     [Fact]
     public void Every_new_reconstruction_adds_its_token_ids_once_and_removed_ids_stay_removed()
     {

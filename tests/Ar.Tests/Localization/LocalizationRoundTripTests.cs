@@ -211,7 +211,8 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
 
         var delivery = Assert.Single(deliveries);
         Assert.Equal(new Delivery(null, null, null), delivery);
-        Assert.Equal(LocalizationStatus.CantLocalize, client.getLocalizationStatus());
+        // A server out of reach stays a server error, which the placement tells at once.
+        Assert.Equal(failure == "unreachable" ? LocalizationStatus.ServerError : LocalizationStatus.CantLocalize, client.getLocalizationStatus());
         Assert.Empty(client.recoList);
         if (failure == "unreachable")
             Assert.True(Logs.Contains(geopose ? "Cant localize" : "UploadJPGwithGPS: error on connection to http://127.0.0.1:9/api/localizer/localize error:'"));

@@ -128,11 +128,12 @@ public sealed class FakeLocalizationClient : ILocalizationClient
         pending = callback;
     }
 
-    public void Answer(string? id, Transform? zero, StickerInfo[]? stickers)
+    /// <param name="failure">The status a failed answer leaves (the server answered, or could not be reached).</param>
+    public void Answer(string? id, Transform? zero, StickerInfo[]? stickers, LocalizationStatus failure = LocalizationStatus.CantLocalize)
     {
         var callback = pending ?? throw new InvalidOperationException("No localization is waiting for an answer.");
         pending = null;
-        Status = id is null ? LocalizationStatus.CantLocalize : LocalizationStatus.Ready;
+        Status = id is null ? failure : LocalizationStatus.Ready;
         callback(id, zero, stickers);
     }
 

@@ -19,7 +19,7 @@ public class TokenObjectTests : LocalizationLoopTest
     readonly OvarekAPIDev client;
     readonly ModelManager models;
     readonly MarkerManager markers;
-    readonly List<(SceneObject Target, string Id, Action? Confirm)> deleteMenus = [];
+    readonly List<(SceneObject Target, string Id, Func<Task<bool>>? Confirm)> deleteMenus = [];
 
     /// <summary>A loader whose content is in place at once; it keeps what it was asked to load.</summary>
     sealed class InstantLoader : Loader
@@ -185,10 +185,38 @@ public class TokenObjectTests : LocalizationLoopTest
             return;
         }
         Assert.Equal(("9003", model), (deleteMenus[0].Id, deleteMenus[0].Target));
-        Loop.Post(deleteMenus[0].Confirm!);
-        StepUntil(() => CacheCalls(9003).Count() == 2);
+        Loop.Post(models.DeleteModel);
+        StepUntil(() => model.IsDestroyed);
         Assert.Equal(["POST /ars/9003/unbind", "DELETE /ars/9003"], CacheCalls(9003));
         Assert.Null(markers.GetMarkerObject(9003));
         Assert.DoesNotContain(9003, client.GetLoadedNFTStickersIds());
+    }
+
+    [Fact]
+    public void A_long_press_delete_whose_unbinding_fails_keeps_the_object_its_label_and_its_record_and_says_why()
+    {
+        PreferenceUtils.PublicKey = "0xffcf8fdee72ac11b5c542428b35eef5769c409f0";
+        var ui = client.SceneObject.AddComponent<Ovarek.Ar.Tests.Authoring.AuthoringUi>();
+        models.uim = ui;
+        var (model, loader, enabler, handler) = ImageObject(9003);
+        enabler.MakeClickable(model, loader, handler, models);
+        model.GetComponent<ClickEvent>()!.OnPointerDown(new PointerEventData());
+        Loop.StepSeconds(2.2, 0.02);
+        Assert.Single(deleteMenus);
+
+        // The cache service is out of reach when the user confirms.
+        BuildSettings.Override(NftAppParameters.CachedUrlSetting, DeadPort.Url);
+        Loop.Post(models.DeleteModel);
+        StepUntil(() => ui.Statuses.Count > 0);
+        Loop.StepSeconds(0.5, 0.02);
+
+        Assert.Equal([ModelManager.NotUnboundText], ui.Statuses);
+        Assert.False(model.IsDestroyed);
+        Assert.NotNull(markers.GetMarkerObject(9003));
+        Assert.Contains(9003, client.GetLoadedNFTStickersIds());
+        Assert.DoesNotContain(Logs.Messages, m => m.StartsWith("DelObj", StringComparison.Ordinal));
+        // The record is still bound on the service.
+        BuildSettings.Override(NftAppParameters.CachedUrlSetting, standIns.Cache.BaseUrl);
+        Assert.DoesNotContain(CacheCalls(9003), c => c.StartsWith("DELETE", StringComparison.Ordinal));
     }
 }

@@ -40,7 +40,9 @@ public sealed class FrameStatsTests
             Assert.Contains(" ms, worst: frame 1, ", lines[2], StringComparison.Ordinal);
             Assert.Contains(": loop ", lines[2], StringComparison.Ordinal);
             Assert.StartsWith("noted stretch 1, frames 1-3, worst: frame 2, 40.00 ms", lines[3], StringComparison.Ordinal);
-            Assert.Equal(4, lines.Length);
+            // Each phase's share of the mean frame, over every frame.
+            Assert.StartsWith("mean by phase: loop ", lines[4], StringComparison.Ordinal);
+            Assert.Equal(5, lines.Length);
         }
         finally
         {

@@ -126,4 +126,21 @@ public sealed class LogSinkTests
             ["[Warning] no plane yet", "[Warning] (the line above repeated 4 more times)", "[Error] server unreachable"],
             output.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
     }
+
+    [Fact]
+    public void Lines_written_through_the_text_writer_become_one_log_line_each()
+    {
+        var tag = Guid.NewGuid().ToString("N");
+        using var capture = Log.Capture();
+        using var writer = new LogTextWriter();
+        writer.Write($"{tag} first\r\n{tag} sec");
+        writer.Write("ond\n");
+        writer.WriteLine($"{tag} third");
+        writer.Write($"{tag} unfinished");
+        Assert.DoesNotContain(capture.Messages, m => m.Contains("unfinished"));
+        writer.Flush();
+        Assert.Equal(
+            [$"{tag} first", $"{tag} second", $"{tag} third", $"{tag} unfinished"],
+            capture.Entries.Where(e => e.Message.StartsWith(tag, StringComparison.Ordinal) && e.Level == LogLevel.Info).Select(e => e.Message));
+    }
 }

@@ -113,6 +113,45 @@ public sealed class LoopbackServer : IAsyncLifetime
             }
         });
 
+        // Bodies over a size bound, each announced differently: by length, not at all (chunked), or small on the
+        // wire and large once decompressed.
+        app.MapGet("/sized/{kind}/{bytes:int}", async (HttpContext c, string kind, int bytes) =>
+        {
+            var plain = new byte[bytes];
+            Array.Fill(plain, (byte)'a');
+            if (kind == "gzip")
+            {
+                using var packed = new MemoryStream();
+                await using (var z = new GZipStream(packed, CompressionLevel.Optimal, leaveOpen: true)) await z.WriteAsync(plain);
+                c.Response.Headers.ContentEncoding = "gzip";
+                c.Response.ContentLength = packed.Length;
+                await c.Response.Body.WriteAsync(packed.ToArray());
+                return;
+            }
+            if (kind == "length") c.Response.ContentLength = bytes;
+            for (var at = 0; at < bytes; at += 16 * 1024)
+            {
+                await c.Response.Body.WriteAsync(plain.AsMemory(at, Math.Min(16 * 1024, bytes - at)));
+                await c.Response.Body.FlushAsync();
+            }
+        });
+
+        // Sends the client elsewhere: /redirect/{status}?to=URL
+        app.Map("/redirect/{status:int}", (HttpContext c, int status) =>
+        {
+            Record(c, "");
+            c.Response.StatusCode = status;
+            c.Response.Headers.Location = c.Request.Query["to"].ToString();
+            return Task.CompletedTask;
+        });
+        app.Map("/landing", async (HttpContext c) =>
+        {
+            using var reader = new StreamReader(c.Request.Body, Encoding.UTF8);
+            var body = await reader.ReadToEndAsync();
+            Record(c, body);
+            return $"{c.Request.Method} landed with \"{body}\"";
+        });
+
         app.MapGet("/answer-headers", (HttpContext c) =>
         {
             c.Response.Headers["X-Answer"] = "42";
@@ -133,6 +172,19 @@ public sealed class LoopbackServer : IAsyncLifetime
     }
 
     public const int BigSize = 1 << 20;
+
+    readonly List<string> received = [];
+
+    /// <summary>"METHOD /path body" of each request to the redirect and landing endpoints, in order.</summary>
+    public IReadOnlyList<string> Received
+    {
+        get { lock (received) return [.. received]; }
+    }
+
+    void Record(HttpContext c, string body)
+    {
+        lock (received) received.Add($"{c.Request.Method} {c.Request.Path}{(body.Length > 0 ? " " + body : "")}");
+    }
 
     public static readonly string CompressedText = string.Concat(Enumerable.Repeat("Ovarek compressed answer ünï. ", 500));
 

@@ -156,6 +156,30 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.Equal(2, heard.Count(l => l.StartsWith("added")));
     }
 
+    static int OutlinesShown() =>
+        SceneObject.FindAllOfType<LineRenderer>().Count(l => l.SceneObject.Name == "Outline" && l.SceneObject.ActiveInHierarchy);
+
+    [Fact]
+    public void ImageTrackingSwitchedOffTakesTheOutlineAwayAndFindsNothingUntilItIsOnAgain()
+    {
+        var poster = Poster("marker-1");
+        var s = Start(new DesktopArSessionOptions { Posters = [poster] });
+        s.ReferenceLibrary.AddImage(poster.Texture, "marker-1", 1f);
+        s.MoveTo(Standing(0, 5));
+        loop.StepSeconds(1.5, Frame);
+        Assert.Equal(1, OutlinesShown());
+
+        s.TrackImages = false;
+        loop.StepSeconds(1, Frame);
+        Assert.Equal(0, OutlinesShown());
+        Assert.Empty(s.TrackedImages);
+        Assert.Contains("removed marker-1", heard);
+
+        s.TrackImages = true;
+        loop.StepSeconds(0.2, Frame);
+        Assert.Equal(1, OutlinesShown());
+    }
+
     [Fact]
     public void KeysWalkAndARightButtonDragTurnsTheArCamera()
     {
@@ -186,12 +210,20 @@ public sealed class DesktopArSessionTests : IDisposable
     [Fact]
     public void TheStreetIsOnItsOwnLayerWithoutCollidersAndTheArCameraNeverDrawsIt()
     {
-        var s = Start(new DesktopArSessionOptions { Posters = [Poster("marker-1")] });
+        var poster = Poster("marker-1");
+        var s = Start(new DesktopArSessionOptions { Posters = [poster] });
         loop.Step(Frame);
 
         var parts = Descendants(s.Street!).ToList();
-        Assert.True(parts.Count > 10);
         Assert.All(parts, o => Assert.Equal(DesktopArSession.StreetLayer, o.Layer));
+        // Ground, markings and buildings are one draw; the poster is a second, with its picture.
+        var renderers = s.Street!.GetComponentsInChildren<Renderer>(includeInactive: true);
+        Assert.Equal(2, renderers.Length);
+        var surfaces = Assert.Single(renderers.OfType<ModelRenderer>()).Meshes.Single();
+        var layout = s.Layout;
+        Assert.Equal(layout.Buildings.Max(b => b.Center.Y + b.Size.Y / 2), surfaces.Max.Y);
+        Assert.Equal(layout.GroundCenter.Z - layout.GroundSize.Y / 2, surfaces.Min.Z);
+        Assert.Same(poster.Texture, Assert.Single(renderers.OfType<MeshRenderer>()).Texture);
         Assert.Empty(s.Street!.GetComponentsInChildren<Collider>(includeInactive: true));
         Assert.Equal(0, arCamera.CullingMask & DesktopArSession.StreetMask);
         Assert.Equal(DesktopArSession.StreetMask, s.StreetViewCamera.CullingMask);

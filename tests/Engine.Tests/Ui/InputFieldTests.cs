@@ -42,6 +42,49 @@ public class InputFieldTests : UiTest
         Assert.Equal(expected, typed.Text);
     }
 
+    /// <summary>Each poll reports the keys that went down since the last one and are up again by now, as a tool's
+    /// key presses reach the window between two frames.</summary>
+    sealed class QuickKeys : IInputSource
+    {
+        public readonly Queue<Key[]> Frames = new();
+        public void Poll(InputState state)
+        {
+            var pressed = Frames.Count > 0 ? Frames.Dequeue() : [];
+            foreach (var key in Enum.GetValues<Key>())
+            {
+                if (pressed.Contains(key)) state.PressKeyNow(key);
+                else state.SetKeyNow(key, false);
+            }
+        }
+    }
+
+    [Fact]
+    public void Keys_pressed_and_released_between_two_frames_edit_the_field_and_a_quick_ctrl_a_is_a_chord()
+    {
+        var field = NewField();
+        field.Text = "abc";
+        field.ActivateInputField();
+        var keys = new QuickKeys();
+        Loop.InputSource = keys;
+        keys.Frames.Enqueue([Key.Backspace]);
+        Loop.Step(Frame);
+        Assert.Equal("ab", field.Text);
+        // The same key again on the next frame is a second press.
+        keys.Frames.Enqueue([Key.Backspace]);
+        Loop.Step(Frame);
+        Assert.Equal("a", field.Text);
+        Loop.Step(Frame);
+        Assert.False(Input.GetKey(Key.Backspace));
+
+        field.Text = "select me";
+        keys.Frames.Enqueue([Key.LeftControl, Key.A]);
+        Loop.Step(Frame);
+        keys.Frames.Enqueue([Key.Backspace]);
+        Loop.Step(Frame);
+        Assert.Equal("", field.Text);
+        Loop.InputSource = null;
+    }
+
     [Fact]
     public void The_decimal_separator_of_the_current_culture_is_taken_once()
     {

@@ -11,9 +11,14 @@ namespace Ovarek.Nft.Core.Tests.Services;
 /// <summary>Every contract operation of the token half, signed with a key and through the wallet, ends in the
 /// chain state it claims.</summary>
 [Collection("facades")]
-public class ChainOperationTests(FacadeFixture fixture) : ServiceTest(fixture)
+public class ChainOperationTests : ServiceTest
 {
     const int Bob = 2, Carol = 4;
+
+    // The test moves the clock on every frame, also while a send is on its way: the bound, which covers the
+    // send, is set far beyond what the test's frames add up to.
+    public ChainOperationTests(FacadeFixture fixture) : base(fixture) =>
+        BuildSettings.Override(ContractServiceSettings.CompletionTimeoutSetting, "10000");
 
     // Each signer buys and lists tokens of its own, so the cases leave each other alone.
     public static TheoryData<string, int, int, int, int> Signers => new()

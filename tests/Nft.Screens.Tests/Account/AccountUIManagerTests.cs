@@ -81,6 +81,29 @@ public sealed class AccountUIManagerTests : AccountSceneTest
     }
 
     [Fact]
+    public void A_key_user_without_a_name_keeps_the_stored_sign_in_through_two_visits()
+    {
+        // Every new key sign-in: the user record is made without a name.
+        StoreKeySession(name: null);
+        var first = Open();
+        Assert.Equal((KeyB, AddressB), (PreferenceUtils.PrivateKey, PreferenceUtils.PublicKey));
+        Assert.Equal("", Ctx.User.Name);
+
+        // Quitting there saves the store as it is; the next visit starts from it.
+        Preferences.Save();
+        Preferences.Use(new PreferenceStore(Store.FilePath));
+        Loop.StepSeconds(1.1);
+        Assert.True(NftSceneOpener.LoadAccountSceneWithCheck([]));
+        AccountUIManager? second = null;
+        StepUntil(() => (second = Loop.Scenes.Loaded.Where(s => s.Name == NftSceneOpener.AccountScene)
+                .SelectMany(s => s.RootObjects).Select(o => o.GetComponentInChildren<AccountUIManager>()).FirstOrDefault(m => m is not null && m != first))
+            is { Started.IsCompleted: true }, "The account screen did not open again.");
+
+        Assert.Equal((KeyB, AddressB), (PreferenceUtils.PrivateKey, PreferenceUtils.PublicKey));
+        Assert.Equal((KeyB[2..], AddressB), (Ctx.UserPrivateKey, Ctx.User.Address));
+    }
+
+    [Fact]
     public void Choosing_the_current_network_does_nothing_and_another_rebuilds_the_services()
     {
         StoreKeySession();

@@ -24,8 +24,8 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.True(p._isOwnerFooter!.ActiveSelf);
         Assert.Equal("You", p._ownerText!.Text);
         Assert.Equal("Sell", p._sellButton!.Label!.Text);
-        // A whole-unit field still takes the mark, so that "12.5" is refused rather than read as 125.
-        Assert.Equal(CharacterValidation.Decimal, p._priceInputField!.CharacterValidation);
+        // The field drops nothing: "12.5" or "1,5" reach the price check, which refuses them, as typed.
+        Assert.Equal(CharacterValidation.None, p._priceInputField!.CharacterValidation);
         Assert.True(p._publishedGroup!.ActiveSelf);
 
         p._priceInputField.Text = "12";
@@ -65,7 +65,10 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
     [InlineData("-1", "The price cannot be negative.")]
     [InlineData("3000000000", "The price is too large.")]
     [InlineData("", "Enter a price.")]
-    [InlineData("twelve", "Enter a price.")]
+    [InlineData("twelve", "Enter a number with \".\" as the decimal mark, like 12.")]
+    [InlineData("1,5", "Enter a number with \".\" as the decimal mark, like 12.")]
+    [InlineData("1e3", "Enter a number with \".\" as the decimal mark, like 12.")]
+    [InlineData("0", "The price must be above 0.")]
     public void A_refused_price_says_why_beside_the_field_and_opens_nothing(string typed, string message)
     {
         SignIn(Alice);
@@ -76,6 +79,8 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
         Run(p.OnSellClickAsync);
 
         Assert.Equal(message, p._priceMessageText!.Text);
+        // The text stays as typed, for correction.
+        Assert.Equal(typed, p._priceInputField.Text);
         Assert.False(LoadingPanelOpened);
         Assert.Empty(Writes);
         Assert.True(SceneLoaded);
@@ -155,7 +160,7 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
         var p = screens.Properties;
 
         Assert.Equal("Update", p._sellButton!.Label!.Text);
-        Assert.Equal(CharacterValidation.Decimal, p._priceInputField!.CharacterValidation);
+        Assert.Equal(CharacterValidation.None, p._priceInputField!.CharacterValidation);
         Assert.False(p._publishedGroup!.ActiveSelf);
 
         p._priceInputField.SetTextWithoutNotify("0.07");

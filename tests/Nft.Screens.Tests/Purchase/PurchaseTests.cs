@@ -17,12 +17,18 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
     public void Buy_is_offered_only_on_sale_and_for_a_balance_above_the_price(int priceBelowBalance, bool published, bool offered)
     {
         SignIn(Bob);
-        // Bob's gold is what it is; the price is set against it.
+        // Bob's gold is what it is; the price is set against it on the chain, whose price the screen shows.
         var gold = (decimal)Run(() => App.TraderContractService!.GetBalanceAsync(null));
-        var screens = Open(9002, ar => { ar.Published = published; ar.Nft!.Price = gold + priceBelowBalance; });
+        ListOnChain(Alice, 2, (int)gold + priceBelowBalance);
+        var screens = Open(9002, ar => ar.Published = published);
 
         Assert.Equal(gold, App.Balance);
+        Assert.Equal(gold + priceBelowBalance, App.CurrentArObject!.Nft!.Price);
         Assert.Equal(offered, screens.Properties._buyButton!.Interactable);
+        // Unavailable says why, on screen and in the log.
+        var reason = screens.Properties._buyUnavailableText!.Text;
+        Assert.Equal(offered, reason == "");
+        if (!offered) Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.UnavailableLog + reason));
         Assert.True(screens.Properties._isNotOwnerFooter!.ActiveSelf);
         Assert.False(screens.Properties._isOwnerFooter!.ActiveSelf);
 
@@ -40,6 +46,23 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.Equal(-1m, App.Balance);
         Assert.Equal("Unknown", screens.Properties._balanceText!.Text);
         Assert.False(screens.Properties._buyButton!.Interactable);
+        Assert.Equal(PropertiesUIManager.BalanceUnknownReason, screens.Properties._buyUnavailableText!.Text);
+    }
+
+    [Fact]
+    public async Task A_wrong_trader_address_says_why_buy_is_unavailable()
+    {
+        // The configuration names an address that holds no contract.
+        await using var config = await Stage.StartConfigAsync(new Dictionary<string, string> { ["TRADER_CONTRACT_ADDRESS"] = Stage.Chain.Unfunded.Address });
+        SignIn(Bob, config.BaseUrl);
+        var screens = Open(9002);
+
+        var reason = screens.Properties._buyUnavailableText!.Text;
+        Assert.False(screens.Properties._buyButton!.Interactable);
+        Assert.Equal("Buy is unavailable: no trader contract at the configured address.", reason);
+        Assert.Contains(Logs.At(LogLevel.Error), e => e.Message.Contains("holds no contract", StringComparison.Ordinal) &&
+                                                     e.Message.Contains(Stage.Chain.Unfunded.Address, StringComparison.OrdinalIgnoreCase));
+        Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.UnavailableLog + reason));
     }
 
     [Fact]
@@ -63,21 +86,15 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.Equal(["PATCH", "PATCH"], Writes.Select(w => w.Method));
         Assert.Equal([(9002, OperationStatus.Updated)], HandBacks);
         Assert.True(Logs.Contains(LogLevel.Info, "Purchased successfully"));
+        // The outcome in words, as failures are.
+        Assert.Equal([$"You own \"{App.CurrentArObject!.Nft!.Name}\" now."], Popups);
     }
 
-    public static TheoryData<string, int?> Failures => new()
+    [Fact]
+    public void A_purchase_that_was_not_sent_writes_nothing_and_closes_once()
     {
-        // nobody signed in: nothing is sent
-        { "unsent", null },
-        // Carol buys Bob's token 4, which no test puts on sale: the contract reverts
-        { "reverted", Carol },
-    };
-
-    [Theory]
-    [MemberData(nameof(Failures))]
-    public void A_purchase_that_did_not_complete_writes_nothing_and_closes_once(string why, int? account)
-    {
-        SignIn(account);
+        // Nobody signed in: the chain's price cannot be read either, and nothing is sent.
+        SignIn(null);
         Run(() => Ars.CreateArAsync(new() { Id = 9300, Published = true }));
         Run(() => Ars.BindArToNftAsync(9300, Simple, 4, false));
         // Shown here as on sale, which the chain does not agree with.
@@ -91,13 +108,28 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
 
         Assert.Empty(Writes);
         Assert.Single(HandBacks);
-        Assert.True(Logs.Contains(LogLevel.Error, "Transaction was not completed."), why);
-        // One popup: the contract service's own for a refusal it knows, else the screen's.
-        var popup = Assert.Single(Popups);
-        if (why == "unsent") Assert.Equal(Screens.TokenOperations.NotSignedInMessage, popup);
-        else Assert.Contains("is not on sale", popup);
-        if (account is not null)
-            Assert.Equal(Stage.Account(Bob).Address, Run(() => App.SimpleContractService!.GetOwnerAddressAsync(4)), StringComparer.OrdinalIgnoreCase);
+        Assert.True(Logs.Contains(LogLevel.Error, "Transaction was not completed."));
+        Assert.Equal([Screens.TokenOperations.NotSignedInMessage], Popups);
+    }
+
+    [Fact]
+    public void A_token_the_records_show_on_sale_but_the_chain_does_not_is_not_offered_and_its_record_follows_the_chain()
+    {
+        SignIn(Carol);
+        Run(() => Ars.CreateArAsync(new() { Id = 9300, Published = true }));
+        Run(() => Ars.BindArToNftAsync(9300, Simple, 4, false));
+        // Bob's token 4 has no offer on the chain; its record says 5 gold.
+        SetRecordPrice(Simple, 4, 5);
+        var nonce = Nonce(Carol);
+        var screens = Open(9300);
+        Run(() => screens.Properties.RecordSync);
+
+        Assert.False(screens.Properties._buyButton!.Interactable);
+        Assert.Equal(PropertiesUIManager.NotOnSaleReason, screens.Properties._buyUnavailableText!.Text);
+        Run(screens.Properties.OnBuyClickAsync);
+        Assert.False(screens.Buy._buyCanvas!.SceneObject.ActiveSelf);
+        Assert.Equal("0", Run(() => Nfts.GetNftAsync(Simple, 4))!.Price);
+        Assert.Equal(nonce, Nonce(Carol));
     }
 
     [Fact]
@@ -125,6 +157,7 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         Assert.Empty(Writes);
         Assert.True(Run(() => Ars.GetArAsync(9100))!.Published);
         Assert.Equal([(9100, OperationStatus.Updated)], HandBacks);
+        Assert.Equal([$"You own 3 more copies of \"{App.CurrentArObject!.Nft!.Name}\" now."], Popups);
     }
 
     [Fact]

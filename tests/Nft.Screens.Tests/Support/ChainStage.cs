@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Ovarek.Devstack;
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Devstack.NftCache;
@@ -27,8 +28,9 @@ public sealed class ChainStage : IAsyncLifetime
         Config = await StandInHost.StartAsync(0, app => { ConfigRequests.Install(app); ChainConfigServer.Map(app, options); });
     }
 
-    /// <summary>A cache stand-in seeded with the chain's demo tokens, in a database of its own.</summary>
-    public async Task<(RunningStandIn Server, RequestLog Requests)> StartCacheAsync()
+    /// <summary>A cache stand-in seeded with the chain's demo tokens, in a database of its own; a request for
+    /// which <paramref name="fail"/> holds is answered 500 and changes nothing.</summary>
+    public async Task<(RunningStandIn Server, RequestLog Requests)> StartCacheAsync(Func<Microsoft.AspNetCore.Http.HttpRequest, bool>? fail = null)
     {
         var log = new RequestLog();
         var options = new NftCacheOptions
@@ -39,11 +41,38 @@ public sealed class ChainStage : IAsyncLifetime
             DeployedConfigPath = ConfigPath,
             ContentFolder = DevstackFiles.Resolve("content"),
         };
-        var server = await StandInHost.StartAsync(0, app => { log.Install(app); NftCacheServer.Map(app, options); });
+        var server = await StandInHost.StartAsync(0, app =>
+        {
+            log.Install(app);
+            if (fail is not null) Fail(app, fail);
+            NftCacheServer.Map(app, options);
+        });
         return (server, log);
     }
 
     public LocalChain.ChainAccount Account(int index) => Chain.Accounts[index];
+
+    static void Fail(Microsoft.AspNetCore.Builder.WebApplication app, Func<Microsoft.AspNetCore.Http.HttpRequest, bool> fail) =>
+        app.Use(async (Microsoft.AspNetCore.Http.HttpContext context, Func<Task> next) =>
+        {
+            if (fail(context.Request)) context.Response.StatusCode = 500;
+            else await next();
+        });
+
+    /// <summary>A configuration stand-in of the test's own whose contract addresses are changed as given; a
+    /// request for which <paramref name="fail"/> holds is answered 500.</summary>
+    public async Task<RunningStandIn> StartConfigAsync(IReadOnlyDictionary<string, string> changes, Func<Microsoft.AspNetCore.Http.HttpRequest, bool>? fail = null)
+    {
+        var contracts = Chain.Contracts.ToDictionary(p => p.Key, p => changes.TryGetValue(p.Key, out var changed) ? changed : p.Value);
+        var path = Path.Combine(folder, Guid.NewGuid().ToString("N") + "-config.json");
+        File.WriteAllText(path, FakeChainConfig.ConfigFor(contracts, Chain.Url, Chain.ChainId));
+        var options = new ChainConfigOptions { Port = 0, DeployedConfigPath = path, SeedPath = SeedPath };
+        return await StandInHost.StartAsync(0, app =>
+        {
+            if (fail is not null) Fail(app, fail);
+            ChainConfigServer.Map(app, options);
+        });
+    }
 
     public async Task DisposeAsync()
     {

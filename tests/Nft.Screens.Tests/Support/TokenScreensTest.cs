@@ -26,7 +26,7 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
     {
         // The chain is shared by the run: each test starts from its seeded state, whatever the tests before sent.
         await Stage.Chain.ResetAsync();
-        (Cache, CacheRequests) = await Stage.StartCacheAsync();
+        (Cache, CacheRequests) = await Stage.StartCacheAsync(request => FailCache?.Invoke(request) ?? false);
     }
 
     public async Task DisposeAsync() => await Cache.DisposeAsync();
@@ -39,31 +39,38 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
         base.Dispose();
     }
 
+    /// <summary>Requests of the program's cache stand-in that it answers 500, while set.</summary>
+    protected Func<Microsoft.AspNetCore.Http.HttpRequest, bool>? FailCache { get; set; }
+
     protected CacheArService Ars => new(Cache.BaseUrl);
     protected CacheNftService Nfts => new(Cache.BaseUrl);
     protected string Simple => Stage.Chain.Contracts["SIMPLE_CONTRACT_ADDRESS"];
     protected string Gallery => Stage.Chain.Contracts["GALLERY_CONTRACT_ADDRESS"];
 
     /// <summary>The context on the stand-ins, signed in with the account's key (none: nobody signed in).</summary>
-    protected NftAppParameters SignIn(int? account)
+    protected NftAppParameters SignIn(int? account, string? configUrl = null)
     {
+        configUrl ??= Stage.Config.BaseUrl;
         // The contract services take the factory that exists when they are built.
         if (PopupFactory.Instance is null) NftWidgets.PopupFactory();
-        Ovarek.Facades.FacadeSettings.BlockchainServiceUrl = Stage.Config.BaseUrl;
+        Ovarek.Facades.FacadeSettings.BlockchainServiceUrl = configUrl;
         Ovarek.Facades.FacadeSettings.CacheServiceUrl = Cache.BaseUrl;
-        App = StartContext(Stage.Config.BaseUrl, Cache.BaseUrl);
+        App = StartContext(configUrl, Cache.BaseUrl);
         App.NetworkName = Network.ethereum_main;
-        if (account is { } index)
-        {
-            var a = Stage.Account(index);
-            App.AuthorizationType = AuthorizationType.PrivateKey;
-            App.UserPrivateKey = a.PrivateKey;
-            App.User.Address = a.Address;
-            // The entry checks take the key and address from the store, as after a sign-in.
-            NftSdkApi.Scripts.Utils.PreferenceUtils.PrivateKey = a.PrivateKey;
-            NftSdkApi.Scripts.Utils.PreferenceUtils.PublicKey = a.Address;
-        }
+        if (account is { } index) UseAccount(index);
         return App;
+    }
+
+    /// <summary>The started context signs with another account's key from now on.</summary>
+    protected void UseAccount(int index)
+    {
+        var a = Stage.Account(index);
+        App.AuthorizationType = AuthorizationType.PrivateKey;
+        App.UserPrivateKey = a.PrivateKey;
+        App.User.Address = a.Address;
+        // The entry checks take the key and address from the store, as after a sign-in.
+        NftSdkApi.Scripts.Utils.PreferenceUtils.PrivateKey = a.PrivateKey;
+        NftSdkApi.Scripts.Utils.PreferenceUtils.PublicKey = a.Address;
     }
 
     /// <summary>Opens the token screens for the AR object as a tap does and shows its properties.</summary>
@@ -91,6 +98,39 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
             host.GetComponent<NoTokenLinkUIManager>()!, host.GetComponent<TokenSelectUIManager>()!, host.GetComponent<TokenConfirmUIManager>()!,
             host.GetComponent<RemoveTokenLinkConfirmUIManager>()!, p._loadingPanelManager!);
     }
+
+    /// <summary>The account's client on the local chain, signing with its key.</summary>
+    protected Nethereum.Web3.Web3 Client(int account) =>
+        new(new Nethereum.Web3.Accounts.Account(Stage.Account(account).PrivateKey, Stage.Chain.ChainId), Stage.Chain.Url);
+
+    /// <summary>The token's owner lists it on the chain at a new price; the records are not told.</summary>
+    protected void ListOnChain(int owner, int tokenId, int price)
+    {
+        var address = Stage.Account(owner).Address;
+        Run(() => new Ovarek.Facades.TraderApi(_ => address).AddOfferAsync(
+            new Ovarek.Facades.AddOfferModelTraderApi { ContractAddress = Simple, Id = tokenId, Price = price, Creator = address },
+            "medium", App.NetworkName.ToString(), Client(owner)), 30);
+    }
+
+    /// <summary>The gallery's owner changes a token's price per copy on the chain; the records are not told.</summary>
+    protected void RepriceGalleryOnChain(int tokenId, decimal price)
+    {
+        var address = Stage.Account(Admin).Address;
+        Run(() => new Ovarek.Facades.GalleryApi(_ => address).ChangePricePerTokenAsync(
+            new Ovarek.Facades.ChangePriceModel { TokenId = tokenId, Price = price }, App.NetworkName.ToString(), Client(Admin)), 30);
+    }
+
+    /// <summary>Changes the price in the token's record only.</summary>
+    protected void SetRecordPrice(string contract, int tokenId, decimal price)
+    {
+        var mapper = new NftMapper();
+        var token = mapper.Map(Run(() => Nfts.GetNftAsync(contract, tokenId)))!;
+        token.Price = price;
+        Assert.NotNull(Run(() => Nfts.UpdateNftAsync(contract, tokenId, mapper.MapToUpdate(token)!)));
+    }
+
+    protected System.Numerics.BigInteger Nonce(int account) =>
+        Run(async () => (await new Nethereum.Web3.Web3(Stage.Chain.Url).Eth.Transactions.GetTransactionCount.SendRequestAsync(Stage.Account(account).Address)).Value);
 
     protected bool SceneLoaded => LoadedCopies(NftSceneOpener.NftScreensScene) > 0;
 

@@ -141,6 +141,24 @@ public abstract class ArSessionBase : IArSession
 
     protected bool DropTrackedImage(string name) => images.Drop(name);
 
+    bool trackImages = true;
+
+    public bool TrackImages
+    {
+        get => trackImages;
+        set
+        {
+            if (trackImages == value) return;
+            trackImages = value;
+            if (value) return;
+            images.DropAll();
+            OnImageTrackingStopped();
+            RaiseTrackedImagesChanged();
+        }
+    }
+
+    protected virtual void OnImageTrackingStopped() { }
+
     protected void RaiseTrackedImagesChanged()
     {
         if (images.TakeChanges() is (var added, var updated, var removed))

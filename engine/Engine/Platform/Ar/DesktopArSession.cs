@@ -268,7 +268,7 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
     void TrackPosters()
     {
         var camera = ArCamera;
-        if (camera is null || Posters.Count == 0) return;
+        if (camera is null || Posters.Count == 0 || !TrackImages) return;
         if (matchedLibraryCount != ReferenceLibrary.Count) MatchPosters();
         var view = new ViewFrustum(CameraPose, camera.FieldOfView, camera.Aspect, camera.NearClip, camera.FarClip);
         foreach (var (poster, name) in matches)
@@ -330,6 +330,9 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
         visual.Transform.LocalScale = new Vector3(plane.Size.X / 10, 1, plane.Size.Y / 10);
         visual.SceneObject.SetActive(showPlanes);
     }
+
+    // A picture is found anew once tracking comes back.
+    protected override void OnImageTrackingStopped() => seen.Clear();
 
     protected override void OnTrackedImagePut(ArTrackedImage image)
     {

@@ -31,6 +31,9 @@ public interface IArSession
     ArReferenceImageLibrary ReferenceLibrary { get; }
     IReadOnlyCollection<ArTrackedImage> TrackedImages { get; }
     event Action<ArTrackedImagesChangedEventArgs>? TrackedImagesChanged;
+    /// <summary>Whether the session looks for the library's pictures, as an image tracker in the scene asks it to.
+    /// Switching it off removes the tracked pictures and what the session drew for them.</summary>
+    bool TrackImages { get; set; }
 
     IReadOnlyCollection<ArAnchor> Anchors { get; }
     /// <summary>A new scene object in the active scene holding an anchor at the pose.</summary>

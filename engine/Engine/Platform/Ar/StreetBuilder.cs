@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Ovarek.Engine;
 
-/// <summary>Turns a street layout into scene objects on the "Street" layer that survive scene loads. Nothing gets a
-/// collider, so the street never stops a ray cast of the system.</summary>
+/// <summary>Turns a street layout into scene objects on the "Street" layer that survive scene loads. The ground, its
+/// markings and the buildings are one merged mesh (one draw); each poster is a quad with its picture. Nothing gets
+/// a collider, so the street never stops a ray cast of the system.</summary>
 internal static class StreetBuilder
 {
     public static SceneObject Build(StreetLayout layout, IEnumerable<StreetPoster> posters)
@@ -11,27 +12,17 @@ internal static class StreetBuilder
         var root = DesktopArSession.OnStreetLayer(new SceneObject("Street"));
         SceneObject.DontDestroyOnLoad(root);
 
-        var ground = Part(root, "Ground", PrimitiveMesh.Plane, layout.GroundColor);
-        ground.Transform.LocalPosition = layout.GroundCenter;
-        ground.Transform.LocalScale = new Vector3(layout.GroundSize.X / 10, 1, layout.GroundSize.Y / 10);
+        var surfaces = new MeshBatch();
+        surfaces.AddPlane(Place(layout.GroundCenter, new Vector3(layout.GroundSize.X / 10, 1, layout.GroundSize.Y / 10)), layout.GroundColor);
 
         // Dashes down the middle of the road, so that walking shows.
         float zStart = layout.GroundCenter.Z - layout.GroundSize.Y / 2, zEnd = layout.GroundCenter.Z + layout.GroundSize.Y / 2;
         for (float z = zStart + 2; z < zEnd - 2; z += 5)
-        {
-            var dash = Part(root, "Marking", PrimitiveMesh.Plane, layout.MarkingColor);
-            dash.Transform.LocalPosition = new Vector3(0, layout.GroundCenter.Y + 0.005f, z);
-            dash.Transform.LocalScale = new Vector3(0.015f, 1, 0.2f);
-            dash.Unlit = true;
-        }
-
-        int i = 0;
-        foreach (var b in layout.Buildings)
-        {
-            var block = Part(root, $"Building {++i}", PrimitiveMesh.Cube, b.Color);
-            block.Transform.LocalPosition = b.Center;
-            block.Transform.LocalScale = b.Size;
-        }
+            surfaces.AddPlane(Place(new Vector3(0, layout.GroundCenter.Y + 0.005f, z), new Vector3(0.015f, 1, 0.2f)), layout.MarkingColor);
+        foreach (var b in layout.Buildings) surfaces.AddBox(Place(b.Center, b.Size), b.Color);
+        var merged = DesktopArSession.OnStreetLayer(new SceneObject("Surfaces", root.Transform)).AddComponent<ModelRenderer>();
+        merged.Node = new ModelNode { Name = "Surfaces", Meshes = [surfaces.ToMesh("Surfaces")] };
+        merged.Unlit = true;
 
         foreach (var p in posters)
         {
@@ -46,6 +37,8 @@ internal static class StreetBuilder
         }
         return root;
     }
+
+    static Matrix4x4 Place(Vector3 position, Vector3 scale) => Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(position);
 
     static MeshRenderer Part(SceneObject parent, string name, PrimitiveMesh mesh, Color color)
     {
