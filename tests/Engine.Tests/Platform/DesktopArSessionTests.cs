@@ -295,9 +295,13 @@ public sealed class DesktopArSessionTests : IDisposable
         var drawnAt = DrawLikeTheBackend(s.Capture!.Camera);
         loop.Input.SetKey(Key.W, true);
         loop.StepFrames(30, Frame);
-        Assert.Empty(drawnAt);
+        // One draw at the start warms the render target; it reads nothing back and gives no image.
+        long warm = Assert.Single(drawnAt.Keys);
+        Assert.True(warm <= 2, $"warmed at frame {warm}");
+        Assert.Null(s.Capture.Camera.TargetTexture!.Texture);
         Assert.False(s.TryAcquireLatestCpuImage(out _));
         Assert.False(s.IsCameraImagePending);
+        drawnAt.Clear();
 
         s.RequestCameraImage();
         Assert.True(s.IsCameraImagePending);
@@ -342,6 +346,12 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.Equal(before, held.ConvertToRgba(ArImageTransformation.None)[0]);
         held.Dispose();
         Assert.Same(third, Capture());
+
+        // While the newest is held, the next read-back takes the one released before instead of a new buffer.
+        Assert.True(s.TryAcquireLatestCpuImage(out var again));
+        Assert.Same(first, Capture());
+        again.Dispose();
+        Assert.Same(first, Capture());
     }
 
     [Fact]

@@ -43,6 +43,30 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
     }
 
     [Fact]
+    public void Two_sell_taps_in_one_frame_list_once()
+    {
+        SignIn(Alice);
+        var p = Open(9001).Properties;
+        p._priceInputField!.Text = "12";
+        var nonce = Nonce(Alice);
+        Task first = null!, second = null!;
+
+        Loop.Post(() =>
+        {
+            first = p.OnSellClickAsync();
+            second = p.OnSellClickAsync();
+        });
+        Loop.Step(1.0 / 60);
+        Assert.True(second.IsCompletedSuccessfully);
+        StepUntil(() => first.IsCompleted, "The listing did not end.");
+        StepUntilClosed();
+
+        Assert.Equal(nonce + 1, Nonce(Alice));
+        Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.BusyLog));
+        Assert.Equal([(9001, OperationStatus.Updated)], HandBacks);
+    }
+
+    [Fact]
     public void A_listing_that_was_not_sent_writes_nothing()
     {
         SignIn(Alice);
