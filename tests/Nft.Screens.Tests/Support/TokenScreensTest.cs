@@ -33,8 +33,6 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
 
     public override void Dispose()
     {
-        foreach (var popup in SceneObject.FindAllOfType<Popup>(includeInactive: true)) SceneObject.DestroyImmediate(popup.SceneObject);
-        if (PopupFactory.Instance is { } factory) SceneObject.DestroyImmediate(factory.SceneObject);
         (Ovarek.Facades.FacadeSettings.BlockchainServiceUrl, Ovarek.Facades.FacadeSettings.CacheServiceUrl) = facadeUrls;
         base.Dispose();
     }
@@ -152,9 +150,6 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
 
     /// <summary>Lets a close that animates finish and the unload complete.</summary>
     protected void StepUntilClosed() => StepUntil(() => !SceneLoaded, "The token screens did not close.");
-
-    protected IReadOnlyList<string> Popups =>
-        PopupFactory.Instance is { } f ? NftWidgets.ShownMessages(f) : [];
 
     protected IEnumerable<RecordedRequest> Writes =>
         CacheRequests.All.Where(r => r.Method is "PATCH" or "POST" or "DELETE");
