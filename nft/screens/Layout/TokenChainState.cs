@@ -28,12 +28,12 @@ public static class TokenChainState
         return owner is { Length: 42 } && owner.StartsWith("0x", StringComparison.OrdinalIgnoreCase) ? owner : null;
     }
 
-    /// <summary>The price that a purchase of one copy takes on the chain (0: not on sale), or none when unknown.
-    /// Copies of a multi-copy token are sold by the gallery, single tokens by the trader's offer.</summary>
+    /// <summary>The price of one copy on the chain (0: not on sale), or none when unknown: the gallery's price for
+    /// its tokens, the trader's offer for the others.</summary>
     public static async Task<decimal?> Price(NftObject token)
     {
         var context = NftAppParameters.Instance;
-        if (token.TotalAmount > 1)
+        if (SettingsFactory.IsGallery(token))
         {
             if (context?.GalleryTraderContractService is not { } gallery) return null;
             var unit = await gallery.GetPricePerTokenAsync(token.NftId);
@@ -48,7 +48,7 @@ public static class TokenChainState
     public static bool CanSign(NftObject token)
     {
         var context = NftAppParameters.Instance;
-        return token.TotalAmount > 1 ? context?.GalleryTraderContractService?.CanSign ?? false : context?.TraderContractService?.CanSign ?? false;
+        return SettingsFactory.IsGallery(token) ? context?.GalleryTraderContractService?.CanSign ?? false : context?.TraderContractService?.CanSign ?? false;
     }
 
     /// <summary>Reads the chain's owner and price of the AR object's token; where they differ from the records,
