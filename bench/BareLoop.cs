@@ -21,17 +21,6 @@ public static class BareLoop
         {
             RL.BeginDrawing();
             RL.ClearBackground(Color.Black);
-            var mode = Environment.GetEnvironmentVariable("XMODE");
-            if (mode == "depth")
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.ColorMask(false, false, false, false);
-                Rlgl.ClearScreenBuffers();
-                Rlgl.ColorMask(true, true, true, true);
-            }
-            else if (mode == "half") RL.DrawRectangle(0, 0, width, height / 2, new Color(0, 0, 0, 128));
-            else if (mode == "full") RL.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 128));
-            else if (mode == "fullopaque") RL.DrawRectangle(0, 0, width, height, new Color(0, 0, 0, 255));
             RL.EndDrawing();
             frames++;
         }
