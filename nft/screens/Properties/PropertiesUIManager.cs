@@ -70,7 +70,7 @@ public class PropertiesUIManager : UIManager
     public float _maxImageWidth { get; set; }
 
     /// <summary>The record writes that bring the records in line with the chain, from the last Show.</summary>
-    public Task RecordSync { get; private set; } = Task.CompletedTask;
+    public Task<bool> RecordSync { get; private set; } = Task.FromResult(true);
 
     readonly OneOperation _operation = new();
 
@@ -120,7 +120,7 @@ public class PropertiesUIManager : UIManager
     {
         await GetRemainingTokens();
         // The chain's owner and price win over stale records; the records follow behind the screen.
-        RecordSync = Ar is { } ar ? await TokenChainState.Reconcile(ar, Nfts, Ars, NftMapper, ArMapper) : Task.CompletedTask;
+        RecordSync = Ar is { } ar ? await TokenChainState.Reconcile(ar, Nfts, Ars, NftMapper, ArMapper) : Task.FromResult(true);
         FillProperties();
         await ApplyUISettings();
     }
@@ -255,7 +255,7 @@ public class PropertiesUIManager : UIManager
             Log.Info("[PropertiesUIManager] The token cannot be bought now.");
             return;
         }
-        await _buyUIManager.Show();
+        if (!await ScreenOpenFailure.Guard(_buyUIManager.Show)) return;
         Hide();
     }
 
