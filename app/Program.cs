@@ -38,8 +38,8 @@ public static class Program
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, c => QuitOnSignal(c, loop));
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => QuitOnSignal(c, loop));
         using var fileLog = OpenLogFile();
-        using var devstack = options.NoDevstack ? null : StartDevstack(ports);
-        ApplyServiceSettings();
+        // The stand-ins start while the window opens and the fonts are built; the scene waits for both.
+        var starting = options.NoDevstack ? null : StartDevstack(ports);
         RegisterScenes(loop);
 
         var stats = options.Stats ? new FrameStats() : null;
@@ -58,6 +58,8 @@ public static class Program
             Holds = options.Holds,
         });
         host.Open();
+        using var devstack = starting is null ? null : Running(starting);
+        ApplyServiceSettings();
         Ovarek.Engine.Raylib.Ui.RaylibUi.Install(host);
         InstallPlatform(options);
         InstallWallet(loop);
@@ -105,12 +107,18 @@ public static class Program
     /// <summary>The local stand-in servers, in this process so the localization stand-in sees the AR camera.</summary>
     // Before the frame loop starts and after it has ended, nothing else runs on this thread: blocking is fine.
 #pragma warning disable RS0030
-    static DevstackHandle StartDevstack(DevStackPorts ports)
+    static Task<DevStack> StartDevstack(DevStackPorts ports)
     {
-        var stack = DevStack.StartAsync(
-                () => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null,
-                withChain: BuildSettings.GetBool("Devstack.StartChain", true), ports)
-            .GetAwaiter().GetResult();
+        bool withChain = BuildSettings.GetBool("Devstack.StartChain", true);
+        return Task.Run(() => DevStack.StartAsync(
+            () => OvarekAPIDev.LastCapturePose is { } p ? new CameraPoseSample(p.Position, p.Rotation) : null,
+            withChain, ports));
+    }
+
+    /// <summary>Waits for the stand-ins started by <see cref="StartDevstack"/> and points the settings at them.</summary>
+    static DevstackHandle Running(Task<DevStack> starting)
+    {
+        var stack = starting.GetAwaiter().GetResult();
         DevstackSettings.PointAt(stack.Urls);
         if (stack.Urls.Count > 0)
             Log.Info("Stand-ins running: " + string.Join(", ", stack.Urls.Select(u => $"{u.Key} {u.Value}")));

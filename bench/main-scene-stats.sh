@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # The main scene for SECONDS (default 60) seconds, uncapped, with --stats: once as it runs and once with the camera
-# capture switched off, then the ratio of their frame rates. Relocalizations come every 20 s (the default interval).
+# capture switched off, then the ratio of their frame rates. Each stretch of noted work (a localization: capture,
+# request, answer and the frames just after it) shows its own worst frame. Relocalizations come every 20 s (the default interval).
 # The stand-ins listen on free ports and the program keeps its data in a folder of its own, so runs don't collide.
 # Usage: bench/main-scene-stats.sh [SECONDS] [SIZE]
 set -euo pipefail
@@ -31,7 +32,7 @@ run() {
   wait "$xvfb" 2>/dev/null || true
   rm -f "$work/display"
   echo "== $name"
-  grep -A4 '^frames:' "$work/$name.out" || tail -n 20 "$work/$name.out"
+  grep -E '^(frames:|worst:|noted stretch|mean by phase|[a-z -]+: [0-9]+ frames)' "$work/$name.out" || tail -n 20 "$work/$name.out"
   echo "localizations sent: $(grep -c 'bytes length = ' "$work/$name/ovarek/ovarek.log" || true)"
 }
 

@@ -103,7 +103,8 @@ public static class AccountFlow
                              ?? throw new InvalidOperationException("No desktop wallet.");
                 // The code's request waits in the wallet; the control brings the wallet forward.
                 Control(account, "OpenWallet").OnClick.Invoke();
-                await Until(() => wallet.Panel is { IsOpen: true } panel && panel.Heading == "Connection request", "the wallet's request");
+                await Until(() => wallet.Panel is { ApproveTakesClicks: true } panel && panel.Heading.StartsWith("Connection request", StringComparison.Ordinal)
+                    || wallet.Panel is { ApproveTakesClicks: true, Heading: "Replace the connection?" }, "the wallet's request");
                 Step("wallet asks: " + string.Join(", ", wallet.Panel!.Rows.Select(r => r.Label + " " + r.Value)));
                 wallet.Panel.Press(true);
                 await Until(() => context.AuthorizationType == AuthorizationType.WalletConnect && context.User.Address == wallet.Address, "the wallet sign-in");
@@ -131,7 +132,8 @@ public static class AccountFlow
             if (Flow == WalletFlow)
             {
                 var wallet = (DesktopWallet)((WalletClient)WalletConnection.Instance!).Wallet;
-                await Until(() => wallet.Panel is { IsOpen: true } panel && panel.Heading == "Transaction request", "the wallet's transaction request");
+                await Until(() => wallet.Panel is { ApproveTakesClicks: true } panel && panel.Heading.StartsWith("Transaction request", StringComparison.Ordinal), "the wallet's transaction request");
+                Step("wallet asks: " + string.Join(", ", wallet.Panel!.Rows.Select(r => r.Label + " " + r.Value)));
                 wallet.Panel!.Press(true);
             }
             await purchase;

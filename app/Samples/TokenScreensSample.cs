@@ -23,6 +23,8 @@ public static class TokenScreensSample
     // The seeded owner of the token on 9002, and another demo user.
     const string Owner = "0xffcf8fdee72ac11b5c542428b35eef5769c409f0";
     const string Visitor = "0x22d491bde2303f2f43325b2108d26f1eaba1e32b";
+    // The local chain's deterministic account 2, funded with gold there: Pay on the purchase buys for real.
+    const string VisitorKey = "0x6370fd033278c143179d81c5526140625662b8daa446c22ee2d73db3707e620c";
     const int ArId = 9002;
 
     public static string Register(FrameLoop loop, string name)
@@ -39,6 +41,32 @@ public static class TokenScreensSample
         if (PopupFactory.Instance is null) NftWidgets.PopupFactory();
         var screens = TokenScreensLayout.Build(NftWidgets.LoadingPanel());
         screens.Manager.AddComponent<Opener>().Scene = name;
+    }
+
+    /// <summary>The local chain starts after the screens; until then the configuration names the checked-in
+    /// port. Asks again, for about a minute, until the chain it names answers.</summary>
+    static async Task UseRunningChain(NftAppParameters context)
+    {
+        for (int attempt = 0; attempt < 60; attempt++)
+        {
+            var document = await context.LoadBlockchainConfiguration();
+            if (document is not null && NftSdkApi.Configurations.NetworkConfiguration.HasEntriesFor(document, context.NetworkName))
+            {
+                var url = new NftSdkApi.Configurations.NetworkConfiguration(document, context.NetworkName).Url;
+                try
+                {
+                    await new Nethereum.Web3.Web3(url).Eth.ChainId.SendRequestAsync();
+                    context.BlockchainConfiguration = document;
+                    context.ApplyNetworkConfiguration();
+                    return;
+                }
+                catch (Exception e) when (e is Nethereum.JsonRpc.Client.RpcClientUnknownException or HttpRequestException or Nethereum.JsonRpc.Client.RpcClientTimeoutException)
+                {
+                }
+            }
+            await Task.Delay(1000);
+        }
+        Log.Warning("[TokenScreensSample] The local chain did not answer; the purchase cannot be sent.");
     }
 
     sealed class Opener : Component
@@ -64,7 +92,9 @@ public static class TokenScreensSample
                     await properties.Show();
                     break;
                 case PurchaseScene:
-                    context.Balance = 420;
+                    await UseRunningChain(context);
+                    context.AuthorizationType = NftSdkApi.Scripts.Enums.AuthorizationType.PrivateKey;
+                    context.UserPrivateKey = VisitorKey;
                     await host.GetComponent<BuyUIManager>()!.Show();
                     break;
                 case BindingScene:

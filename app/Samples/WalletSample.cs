@@ -6,6 +6,8 @@ using Nethereum.RPC.Eth.DTOs;
 using Ovarek.Engine;
 using Ovarek.Engine.Ui;
 using Ovarek.Nft.Core;
+using NftSdkApi.Scripts;
+using Ovarek.Nft.Screens;
 using Ovarek.Nft.Wallet;
 
 namespace Ovarek.App.Samples;
@@ -35,35 +37,12 @@ public static class WalletSample
         title.Bold = true;
         title.RectTransform.TopBand(120, 120, 40, 40);
 
-        var client = WalletConnection.Instance as WalletClient;
         switch (name)
         {
-            case SessionScene:
-                _ = client?.Connect(1337);
-                client?.OpenSelectedWallet();
-                break;
-            case TransactionScene:
-                if (client?.Wallet is DesktopWallet wallet)
-                {
-                    const string topic = "sample";
-                    wallet.AddSession(topic);
-                    var purchase = new Token.Contracts.Contracts.QV_Trader.ContractDefinition.PurchaseFunction
-                    {
-                        ContractAddr = "0xe78a0f7e598cc8b0bb87894b0f60dd2a88d6a8ab",
-                        TokenId = 5,
-                    };
-                    _ = wallet.SendTransaction(new TransactionRequest(topic, new TransactionInput
-                    {
-                        From = wallet.Address,
-                        To = "0x5b1869d9a4c187f2eaa108f3062412ecf0526b24",
-                        Data = purchase.GetCallData().ToHex(prefix: true),
-                        Value = new HexBigInteger(BigInteger.Zero),
-                        Gas = new HexBigInteger(400_000),
-                        GasPrice = new HexBigInteger(30_000_000_000),
-                    }, "http://127.0.0.1:1", 1337));
-                    // Only on show: the sample leaves no session behind in the wallet.
-                    wallet.EndSession(topic);
-                }
+            case SessionScene or TransactionScene:
+                // The wallet takes sessions for the configured networks only: the sample waits for the configuration.
+                NftSceneOpener.SetParameterInstance();
+                cam.AddComponent<WalletRequests>().Scene = name;
                 break;
             case PopupScene:
                 NftWidgets.PopupFactory().ShowMessage(string.Format(NftSdkApi.Scripts.Constants.TokenIsNotOnSaleMessageTemplate, "Sunrise over the bay"));
@@ -74,6 +53,73 @@ public static class WalletSample
                 panel._loadingSlider!.Value = 0.42f;
                 panel.UpdateProgressValue(0.0001f, 70);
                 break;
+        }
+    }
+
+    sealed class WalletRequests : Component
+    {
+        public string Scene = "";
+
+        public override void Start() => Handlers.Forget(SendAsync());
+
+        async Task SendAsync()
+        {
+            while (NftAppParameters.Instance is not { IsReady: true }) await Task.Yield();
+            var context = NftAppParameters.Instance;
+            var client = WalletConnection.Instance as WalletClient;
+            if (context.BlockchainConfiguration is null || client?.Wallet is not DesktopWallet wallet) return;
+            var network = new NftSdkApi.Configurations.NetworkConfiguration(context.BlockchainConfiguration, context.NetworkName);
+            if (Scene == SessionScene)
+            {
+                _ = client.Connect(network.ChainId);
+                client.OpenSelectedWallet();
+                return;
+            }
+            // The local chain starts beside the program, and the configuration names it once it runs; the wallet
+            // reads the trader's price from it.
+            for (var i = 0; i < 240; i++)
+            {
+                try
+                {
+                    await new Nethereum.Web3.Web3(network.Url).Eth.Blocks.GetBlockNumber.SendRequestAsync();
+                    break;
+                }
+                catch (Exception)
+                {
+                    await Task.Delay(500);
+                    if (await context.LoadBlockchainConfiguration() is { } configuration)
+                        network = new NftSdkApi.Configurations.NetworkConfiguration(configuration, context.NetworkName);
+                }
+            }
+            var topic = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
+            wallet.AddSession(topic, network.ChainId);
+            var purchase = new Token.Contracts.Contracts.QV_Trader.ContractDefinition.PurchaseFunction
+            {
+                ContractAddr = network.SimpleContractAddress!,
+                TokenId = 2,
+            };
+            _ = wallet.SendTransaction(new TransactionRequest(topic, new TransactionInput
+            {
+                From = wallet.Address,
+                To = network.TraderContractAddress,
+                Data = purchase.GetCallData().ToHex(prefix: true),
+                Value = new HexBigInteger(BigInteger.Zero),
+                Gas = new HexBigInteger(400_000),
+                GasPrice = new HexBigInteger(30_000_000_000),
+            }, network.Url!, network.ChainId));
+            // A second request waits behind the first: the panel says "1 of 2".
+            var gallery = new Project.Contracts.Gallery.ContractDefinition.PurchaseFunction { TokenId = 1, Amount = 1 };
+            _ = wallet.SendTransaction(new TransactionRequest(topic, new TransactionInput
+            {
+                From = wallet.Address,
+                To = network.GalleryContractAddress,
+                Data = gallery.GetCallData().ToHex(prefix: true),
+                Value = new HexBigInteger(BigInteger.Parse("18000000000000000", System.Globalization.CultureInfo.InvariantCulture)),
+                Gas = new HexBigInteger(300_000),
+                GasPrice = new HexBigInteger(1_500),
+            }, network.Url!, network.ChainId));
+            // Only on show: the sample leaves no session behind in the wallet.
+            wallet.EndSession(topic);
         }
     }
 }

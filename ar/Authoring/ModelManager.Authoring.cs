@@ -142,7 +142,7 @@ public sealed partial class ModelManager
         var mover = model.GetComponent<Mover>() ?? model.AddComponent<Mover>();
         mover.setLocked(false);
         model.Transform.Position = point;
-        model.Transform.LookAt(cam.Position);
+        FaceCamera(model.Transform, cam.Position, kind);
 
         if (planeForObjects is not null)
             gplaneObj = Spawn(planeForObjects, point with { Y = point.Y + AboveGroundValue });
@@ -150,6 +150,15 @@ public sealed partial class ModelManager
             groundObj = Spawn(groundPlane, new Vector3(cam.Position.X, yGround, cam.Position.Z));
         if (shadowForObjects is not null)
             shadowObj = Spawn(shadowForObjects, new Vector3(point.X, yGround, point.Z));
+    }
+
+    /// <summary>Turns a new object to the camera. A picture or a screen shows its front on its -z side (as the
+    /// placed ones do, whose poses come from the server), so it looks away from the camera to be read unmirrored;
+    /// a model looks at it.</summary>
+    public static void FaceCamera(Transform model, Vector3 camera, AddModel.TypeForCreation kind)
+    {
+        if (kind == AddModel.TypeForCreation.NFT_3D) model.LookAt(camera);
+        else model.LookAt(2 * model.Position - camera);
     }
 
     static SceneObject Spawn(SceneObject template, Vector3 at)
@@ -256,7 +265,7 @@ public sealed partial class ModelManager
         Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "yGround in reset = {0}", yGround));
         var point = ResetPoint(cam, addModel.ObjectType(), yGround, groundObj?.Transform.Position.Y);
         activeModel!.Transform.Position = point;
-        activeModel.Transform.LookAt(cam.Position);
+        FaceCamera(activeModel.Transform, cam.Position, addModel.ObjectType());
         if (SceneObject.IsAlive(shadowObj)) shadowObj!.Transform.Position = new Vector3(point.X, yGround, point.Z);
     }
 

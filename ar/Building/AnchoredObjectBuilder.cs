@@ -30,7 +30,7 @@ public sealed class AnchoredObjectBuilder
 
         for (int j = 0; j < 4; j++)
         {
-            var marker = Copy(p.dot, reco, active: true);
+            var marker = Copy(p.dot, reco, active: p.toShowPlaceHolders);
             if (marker is null) continue;
             marker.Transform.Position = corners[j];
             p.placeHoldersDotsLines.Add(marker);
@@ -64,17 +64,20 @@ public sealed class AnchoredObjectBuilder
         }
     }
 
+    /// <summary>A copy of the template, built already in the state the display switches will give it, so that a
+    /// hidden helper never wakes only to be switched off.</summary>
     static SceneObject? Copy(SceneObject? template, Transform? parent, bool active)
     {
         if (template is null) return null;
+        if (!active) return SceneObject.InstantiateInactive(template, parent);
         var copy = SceneObject.Instantiate(template, parent);
-        if (active) copy.SetActive(true);
+        copy.SetActive(true);
         return copy;
     }
 
     void Outline(Vector3[] corners, Transform reco)
     {
-        var outline = Copy(p.lineTemplate, null, active: true);
+        var outline = Copy(p.lineTemplate, null, active: p.toShowPlaceHolders);
         if (outline is null) return;
         var line = outline.GetComponent<LineRenderer>();
         if (line is not null)
@@ -95,7 +98,7 @@ public sealed class AnchoredObjectBuilder
 
     SceneObject? DemoScreen(Vector3[] corners, Transform reco, SceneObject a, SceneObject b, SceneObject c)
     {
-        var v = Copy(p.videoTemplate, reco, active: true);
+        var v = Copy(p.videoTemplate, reco, active: p.videoDemosTurn);
         if (v is null) return null;
         v.Transform.Position = a.Transform.Position;
         v.Transform.SetParent(a.Transform, worldPositionStays: true);
@@ -117,7 +120,7 @@ public sealed class AnchoredObjectBuilder
     {
         if (demo is null) return;
         if (demo.Transform.LocalScale.LengthSquared() < ZeroScaleSquared) demo.Transform.LocalScale = Vector3.One;
-        var screen = SceneObject.Instantiate(demo, reco);
+        var screen = Copy(demo, reco, active: true)!;
         screen.Transform.LocalRotation = s.orientations;
         var loader = screen.GetComponentInChildren<VideoLoader>(includeInactive: true);
         string url = s.sPath;

@@ -473,7 +473,7 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             Log.Warning("Not opening \"" + url + "\": only http and https addresses are opened");
             return false;
         }
-        return Platform.UrlOpener.Open(url);
+        return UnopenedLinkNotice.OpenOrOffer(url);
     }
 
     public void DownSwipe()

@@ -58,6 +58,16 @@ public sealed class FontProvider : IDisposable
         return f;
     }
 
+    /// <summary>Rasterises every prepared size, so that the first frame does not wait for its glyphs.</summary>
+    public void Preload()
+    {
+        foreach (int size in Sizes)
+        {
+            Get(size, bold: false);
+            Get(size, bold: true);
+        }
+    }
+
     public Vector2 Measure(string text, float pixelSize, bool bold = false)
     {
         var font = Get(pixelSize, bold);

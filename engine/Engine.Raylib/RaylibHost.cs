@@ -72,6 +72,9 @@ public sealed class RaylibHost : IDisposable
         Platform.Clipboard = new RaylibClipboard();
         textures = new TextureUploader();
         fonts = new FontProvider();
+        var watch = Stopwatch.StartNew();
+        fonts.Preload();
+        Log.Info($"Fonts built in {watch.ElapsedMilliseconds} ms");
         scene = new SceneRenderer(textures, fonts);
         context = new DrawContext(fonts, textures);
         Screen.Width = RL.GetScreenWidth();

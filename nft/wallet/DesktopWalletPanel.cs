@@ -5,26 +5,47 @@ using Ovarek.Engine.Ui;
 namespace Ovarek.Nft.Wallet;
 
 /// <summary>The desktop wallet's window, drawn over the program: a request with its details and the approve and
-/// reject buttons, or, with nothing pending, the wallet's address and a field for a connection URI.</summary>
+/// reject buttons; with nothing pending, the wallet's address and a field for a connection URI; or, when the
+/// wallet's key cannot be read, why, with the choice to reset it.
+/// <para>The request buttons take clicks only <see cref="ClickPause"/> seconds (on the loop's clock) after a request
+/// or its details came up, so that a second click meant for the previous request never answers the next one
+/// unseen; Approve waits as well until the details are complete.</para></summary>
 public sealed class DesktopWalletPanel : Component
 {
     public const int SortingOrder = 950;
-    const int MaxRows = 6;
+    public const double ClickPause = 0.5;
+    const int MaxRows = 8;
+    const int RowsTop = 360, RowHeight = 104;
+    static readonly Color WarningColor = new(0.75f, 0.2f, 0.18f);
 
     Canvas canvas = null!;
-    UiText title = null!, heading = null!, address = null!;
+    UiText title = null!, heading = null!, address = null!, idleMessage = null!, lockedText = null!;
     readonly List<(UiText Label, UiText Value)> rows = [];
-    Button approve = null!, reject = null!, connect = null!, close = null!;
+    Button approve = null!, reject = null!, connect = null!, close = null!, resetKey = null!, lockedClose = null!;
     InputField uriField = null!;
-    SceneObject requestButtons = null!, idleControls = null!;
+    SceneObject requestButtons = null!, idleControls = null!, lockedControls = null!;
+    double armedAt;
+    bool detailsComplete = true;
 
     public Action<bool>? Answered { get; set; }
     public Action<string>? UriEntered { get; set; }
+    public Action? ResetKeyChosen { get; set; }
 
     public bool IsOpen => canvas.SceneObject.ActiveSelf;
     public string Heading => heading.Text;
+    /// <summary>The idle panel's line about the last pasted URI, empty when there is none.</summary>
+    public string Message => idleControls.ActiveSelf ? idleMessage.Text : lockedControls.ActiveSelf ? lockedText.Text : "";
+    public bool ShowsRequest => IsOpen && requestButtons.ActiveSelf;
+    public bool ShowsUnreadableKey => IsOpen && lockedControls.ActiveSelf;
     public IReadOnlyList<(string Label, string Value)> Rows =>
         rows.Where(r => r.Label.SceneObject.ActiveSelf).Select(r => (r.Label.Text, r.Value.Text)).ToList();
+
+    /// <summary>Whether a click on Reject (and on the key reset) counts now.</summary>
+    public bool TakesClicks => IsOpen && Now >= armedAt;
+    /// <summary>Whether a click on Approve counts now: after the pause, with the details complete.</summary>
+    public bool ApproveTakesClicks => ShowsRequest && TakesClicks && detailsComplete;
+
+    static double Now => FrameLoop.Current.TimeSinceStart;
 
     public static DesktopWalletPanel Create(string walletName)
     {
@@ -40,7 +61,7 @@ public sealed class DesktopWalletPanel : Component
         canvas = UiBuilder.Canvas("DesktopWalletCanvas", SortingOrder, Transform);
         var dim = UiBuilder.Panel(canvas.Transform, "Dim", new Color(0, 0, 0, 0.6f));
         var card = UiBuilder.Image(dim.Transform, "Card", UiTheme.Surface, 32);
-        card.RectTransform.SizeDelta = new Vector2(960, 1300);
+        card.RectTransform.SizeDelta = new Vector2(960, 1400);
 
         var band = UiBuilder.Image(card.Transform, "Band", new Color(0.16f, 0.2f, 0.3f), 32);
         band.RectTransform.TopBand(0, 150);
@@ -55,27 +76,28 @@ public sealed class DesktopWalletPanel : Component
         address.Overflow = TextOverflow.Ellipsis;
         heading = UiBuilder.Text(card.Transform, "Heading", "", 48, TextAnchor.MiddleLeft);
         heading.Bold = true;
-        heading.RectTransform.TopBand(250, 90, 48, 48);
+        heading.RectTransform.TopBand(245, 90, 48, 48);
+        heading.Overflow = TextOverflow.Ellipsis;
 
         for (int i = 0; i < MaxRows; i++)
         {
-            var top = 370 + i * 120;
-            var label = UiBuilder.Text(card.Transform, "Label" + i, "", 32, TextAnchor.MiddleLeft, UiTheme.Muted);
-            label.RectTransform.TopBand(top, 44, 48, 48);
-            var value = UiBuilder.Text(card.Transform, "Value" + i, "", 38, TextAnchor.MiddleLeft);
-            value.RectTransform.TopBand(top + 44, 60, 48, 48);
+            var top = RowsTop + i * RowHeight;
+            var label = UiBuilder.Text(card.Transform, "Label" + i, "", 30, TextAnchor.MiddleLeft, UiTheme.Muted);
+            label.RectTransform.TopBand(top, 40, 48, 48);
+            var value = UiBuilder.Text(card.Transform, "Value" + i, "", 36, TextAnchor.MiddleLeft);
+            value.RectTransform.TopBand(top + 40, 56, 48, 48);
             value.Overflow = TextOverflow.Ellipsis;
             rows.Add((label, value));
         }
 
-        requestButtons = UiBuilder.Rect(card.Transform, "RequestButtons").TopBand(1140, 120, 48, 48).SceneObject;
-        reject = UiBuilder.Button(requestButtons.Transform, "Reject", "Reject", () => Answered?.Invoke(false),
+        requestButtons = UiBuilder.Rect(card.Transform, "RequestButtons").TopBand(1240, 120, 48, 48).SceneObject;
+        reject = UiBuilder.Button(requestButtons.Transform, "Reject", "Reject", () => Click(false),
             color: UiTheme.Field, labelColor: UiTheme.Text);
         reject.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(414, 120));
-        approve = UiBuilder.Button(requestButtons.Transform, "Approve", "Approve", () => Answered?.Invoke(true));
+        approve = UiBuilder.Button(requestButtons.Transform, "Approve", "Approve", () => Click(true));
         approve.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(414, 120));
 
-        idleControls = UiBuilder.Rect(card.Transform, "IdleControls").TopBand(370, 840, 48, 48).SceneObject;
+        idleControls = UiBuilder.Rect(card.Transform, "IdleControls").TopBand(360, 1000, 48, 48).SceneObject;
         var hint = UiBuilder.Text(idleControls.Transform, "Hint", "Paste a connection URI to connect a program.", 36, TextAnchor.MiddleLeft, UiTheme.Muted);
         hint.Wrap = true;
         hint.RectTransform.TopBand(0, 120);
@@ -86,16 +108,97 @@ public sealed class DesktopWalletPanel : Component
             if (!string.IsNullOrWhiteSpace(uriField.Text)) UriEntered?.Invoke(uriField.Text.Trim());
         });
         connect.RectTransform.TopBand(300, 120);
+        idleMessage = UiBuilder.Text(idleControls.Transform, "Message", "", 34, TextAnchor.UpperLeft, WarningColor);
+        idleMessage.Wrap = true;
+        idleMessage.RectTransform.TopBand(450, 300);
         close = UiBuilder.Button(idleControls.Transform, "Close", "Close", Hide, color: UiTheme.Field, labelColor: UiTheme.Text);
-        close.RectTransform.TopBand(720, 120);
+        close.RectTransform.TopBand(880, 120);
+
+        lockedControls = UiBuilder.Rect(card.Transform, "UnreadableKey").TopBand(360, 1000, 48, 48).SceneObject;
+        lockedText = UiBuilder.Text(lockedControls.Transform, "Reason", "", 36, TextAnchor.UpperLeft);
+        lockedText.Wrap = true;
+        lockedText.RectTransform.TopBand(0, 560);
+        resetKey = UiBuilder.Button(lockedControls.Transform, "ResetKey", "Reset the key", () =>
+        {
+            if (TakesClicks) ResetKeyChosen?.Invoke();
+        }, color: WarningColor);
+        resetKey.RectTransform.TopBand(740, 120);
+        lockedClose = UiBuilder.Button(lockedControls.Transform, "CloseUnreadable", "Close", Hide, color: UiTheme.Field, labelColor: UiTheme.Text);
+        lockedClose.RectTransform.TopBand(880, 120);
 
         canvas.SceneObject.SetActive(false);
     }
 
-    public void ShowRequest(string walletAddress, string headingText, IReadOnlyList<(string Label, string Value)> details)
+    public override void Update()
+    {
+        if (!IsOpen) return;
+        approve.Interactable = ApproveTakesClicks;
+        reject.Interactable = TakesClicks;
+        resetKey.Interactable = TakesClicks;
+    }
+
+    void Click(bool approved)
+    {
+        if (approved ? ApproveTakesClicks : ShowsRequest && TakesClicks) Answered?.Invoke(approved);
+    }
+
+    /// <summary>Shows a request; <paramref name="complete"/> false keeps Approve off until <see cref="UpdateDetails"/>
+    /// brings the rest. Every new request starts the click pause again.</summary>
+    public void ShowRequest(string walletAddress, string headingText, IReadOnlyList<(string Label, string Value)> details, bool complete = true)
     {
         address.Text = walletAddress;
         heading.Text = headingText;
+        FillRows(details);
+        detailsComplete = complete;
+        Show(requestButtons);
+    }
+
+    /// <summary>New details for the request on show (a price read from the chain, say); the click pause starts again,
+    /// so that nothing is approved as it changes.</summary>
+    public void UpdateDetails(IReadOnlyList<(string Label, string Value)> details, bool complete)
+    {
+        FillRows(details);
+        detailsComplete = complete;
+        Arm();
+    }
+
+    /// <summary>Changes the heading alone (the queue behind the request grew); the pause is not restarted.</summary>
+    public void SetHeading(string headingText) => heading.Text = headingText;
+
+    public void ShowIdle(string walletAddress, string? message = null)
+    {
+        address.Text = walletAddress;
+        heading.Text = "No pending requests";
+        FillRows([]);
+        uriField.SetTextWithoutNotify("");
+        idleMessage.Text = message ?? "";
+        Show(idleControls);
+    }
+
+    /// <summary>The wallet's key cannot be read: says why and offers the reset.</summary>
+    public void ShowUnreadableKey(string reason)
+    {
+        address.Text = "Key unreadable";
+        heading.Text = "The wallet's key cannot be read";
+        FillRows([]);
+        lockedText.Text = reason;
+        Show(lockedControls);
+    }
+
+    void Show(SceneObject controls)
+    {
+        requestButtons.SetActive(controls == requestButtons);
+        idleControls.SetActive(controls == idleControls);
+        lockedControls.SetActive(controls == lockedControls);
+        canvas.SceneObject.SetActive(true);
+        Arm();
+        Update();
+    }
+
+    void Arm() => armedAt = Now + ClickPause;
+
+    void FillRows(IReadOnlyList<(string Label, string Value)> details)
+    {
         for (int i = 0; i < rows.Count; i++)
         {
             var on = i < details.Count;
@@ -105,28 +208,24 @@ public sealed class DesktopWalletPanel : Component
             rows[i].Label.Text = details[i].Label;
             rows[i].Value.Text = details[i].Value;
         }
-        requestButtons.SetActive(true);
-        idleControls.SetActive(false);
-        canvas.SceneObject.SetActive(true);
-    }
-
-    public void ShowIdle(string walletAddress)
-    {
-        address.Text = walletAddress;
-        heading.Text = "No pending requests";
-        foreach (var (label, value) in rows)
-        {
-            label.SceneObject.SetActive(false);
-            value.SceneObject.SetActive(false);
-        }
-        uriField.SetTextWithoutNotify("");
-        requestButtons.SetActive(false);
-        idleControls.SetActive(true);
-        canvas.SceneObject.SetActive(true);
     }
 
     public void Hide() => canvas.SceneObject.SetActive(false);
 
-    /// <summary>For tests and the demo: presses a button as a click would.</summary>
-    public void Press(bool approved) => Answered?.Invoke(approved);
+    /// <summary>For tests and scripted runs: presses a request button as a click would, pause included; false
+    /// when the click did not count.</summary>
+    public bool Press(bool approved)
+    {
+        var counts = approved ? ApproveTakesClicks : ShowsRequest && TakesClicks;
+        Click(approved);
+        return counts;
+    }
+
+    /// <summary>For tests and scripted runs: the key reset, as its button does.</summary>
+    public bool PressResetKey()
+    {
+        var counts = ShowsUnreadableKey && TakesClicks;
+        if (counts) ResetKeyChosen?.Invoke();
+        return counts;
+    }
 }

@@ -63,7 +63,7 @@ public sealed class WalletClient : IWalletConnection
 
     async Task<WalletSession> ConnectNew(string connectionUri)
     {
-        var (topic, chainId) = ParseUri(connectionUri);
+        var (topic, chainId) = ConnectionUriFormat.Parse(connectionUri);
         ConnectionUri = connectionUri;
         ConnectionStarted?.Invoke(connectionUri);
         var approval = await Wallet.ProposeSession(new SessionProposal(topic, connectionUri, ProgramName, chainId));
@@ -139,19 +139,6 @@ public sealed class WalletClient : IWalletConnection
     }
 
     public void Destroy() { }
-
-    static (string topic, int chainId) ParseUri(string uri)
-    {
-        if (string.IsNullOrWhiteSpace(uri) || !uri.StartsWith("wc:", StringComparison.Ordinal))
-            throw new FormatException("A connection URI starts with \"wc:\".");
-        var at = uri.IndexOf('@');
-        var topic = at > 3 ? uri[3..at] : "";
-        if (topic.Length == 0 || !topic.All(Uri.IsHexDigit)) throw new FormatException("The connection URI has no topic.");
-        var chain = uri.Split(['?', '&']).FirstOrDefault(p => p.StartsWith("chainId=eip155:", StringComparison.Ordinal));
-        if (chain is null || !int.TryParse(chain["chainId=eip155:".Length..], out var chainId))
-            throw new FormatException("The connection URI names no chain.");
-        return (topic, chainId);
-    }
 
     sealed record StoredSession(string Topic, string[] Accounts, int ChainId, string WalletName);
 

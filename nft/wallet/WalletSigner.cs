@@ -25,11 +25,15 @@ public sealed class WalletSigner
 
     public string Address { get; }
 
+    /// <summary>Signs as this key's account; a transaction that names another sender is refused, never re-addressed.</summary>
     public Task<string> SignAndSendAsync(TransactionRequest request)
     {
+        var input = request.Transaction;
+        if (input.From is { Length: > 0 } from && !string.Equals(from, Address, StringComparison.OrdinalIgnoreCase))
+            return Task.FromException<string>(new Ovarek.Nft.Core.WalletRequestRejectedException(
+                $"The transaction is from {from}; this wallet signs as {Address}. Nothing was signed."));
         var web3 = new Web3(new Account(privateKey, request.ChainId), request.NodeUrl);
         web3.TransactionManager.UseLegacyAsDefault = true;
-        var input = request.Transaction;
         input.From = Address;
         input.ChainId = new Nethereum.Hex.HexTypes.HexBigInteger(request.ChainId);
         return web3.TransactionManager.SendTransactionAsync(input);

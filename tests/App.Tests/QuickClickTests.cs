@@ -19,11 +19,11 @@ public sealed class QuickClickTests : IDisposable
         Assert.Equal(0, tool.ExitCode);
     }
 
-    static bool PressSeen(X11ButtonPresses presses)
+    static bool PressSeen(X11ButtonPresses presses, double seconds = 10)
     {
         // The events come over the socket; this bounds the wait for them and measures nothing.
         var deadline = Stopwatch.StartNew();
-        while (deadline.Elapsed < TimeSpan.FromSeconds(10))
+        while (deadline.Elapsed < TimeSpan.FromSeconds(seconds))
         {
             if (presses.TakeLeftPress()) return true;
             Thread.Sleep(10);
@@ -40,7 +40,8 @@ public sealed class QuickClickTests : IDisposable
         Click(1);
 
         Assert.True(PressSeen(presses), "The quick click was not seen.");
-        Assert.False(presses.TakeLeftPress());
+        // Whatever else the click sent (its release) has come in by then; none of it is a second press.
+        Assert.False(PressSeen(presses, seconds: 1), "One click was seen as two presses.");
     }
 
     [Fact]

@@ -9,9 +9,10 @@ namespace Ovarek.App.Tests;
 /// media and labels, a tap opens the token screens over the AR view and the close hands back.</summary>
 public class TokenObjectWindowTests
 {
-    // Where the demo street puts token object 9002's picture once localized, in a 540x960 window, and the close
-    // control of the properties sheet over it.
-    const string PictureTap = "284,494";
+    // Where the demo street puts token object 9002's picture once localized, in a 540x960 window (the camera starts
+    // 10 cm east of the street's axis, so the picture 20 m ahead sits 4 px left of it), and the close control of
+    // the properties sheet over it.
+    const string PictureTap = "280,494";
     const string CloseTap = "490,283";
 
     static string DataHome()
@@ -67,7 +68,7 @@ public class TokenObjectWindowTests
             Assert.Contains("[NftSceneOpener] Hand-back of 9002: None", output);
             img = WindowTests.Load(closed);
             Assert.True(Count(img, 0, 560, 540, 700, White) < 540 * 140 * 0.3, "the token screens are still over the view");
-            Assert.True(Count(img, 245, 455, 295, 505, Green) > 200, "the token object is gone from the view");
+            Assert.True(Count(img, 241, 455, 291, 505, Green) > 200, "the token object is gone from the view");
         }
         finally
         {

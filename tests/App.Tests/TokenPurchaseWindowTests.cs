@@ -55,8 +55,8 @@ public class TokenPurchaseWindowTests
         var env = Path.Combine(data, "display");
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = string.Join(' ', new[] { "dotnet", Quote(Path.Combine(AppContext.BaseDirectory, "Ovarek.dll")), "--scene", "main", "--verbose", "--size", $"{Width}x{Height}" }
-            .Concat(FreePortsButTheChain().Select(Quote)));
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "sh", "-c", $"echo \"$DISPLAY $XAUTHORITY\" > {Quote(env)}; exec {command}" })
+            .Concat(WindowTests.FreePorts().Select(Quote)));
+        foreach (var a in new[] { "-a", "-s", $"-screen 0 {Width}x{Height}x24", "sh", "-c", $"echo \"$DISPLAY $XAUTHORITY\" > {Quote(env + ".part")} && mv {Quote(env + ".part")} {Quote(env)}; exec {command}" })
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_DATA_HOME"] = data;
         var p = running = Process.Start(psi)!;
@@ -64,15 +64,12 @@ public class TokenPurchaseWindowTests
         p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lines.Enqueue(e.Data); };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        Until(() => File.Exists(env) && File.ReadAllText(env).Trim().Contains(' '), 30, "no display");
+        // Written under another name and renamed: once there, it is whole.
+        Until(() => File.Exists(env), 30, "no display");
         var parts = File.ReadAllText(env).Trim().Split(' ');
         (display, xauthority) = (parts[0], parts[1]);
         return p;
     }
-
-    /// <summary>The chain keeps its own port, which the stand-ins' configuration names; the rest take free ones.</summary>
-    static IEnumerable<string> FreePortsButTheChain() =>
-        Devstack.DevStackPorts.Names.Where(n => n != "Chain").SelectMany(n => new[] { "--set", $"{DevstackSettings.PortPrefix}{n}=0" });
 
     Process? running;
 
@@ -156,10 +153,14 @@ public class TokenPurchaseWindowTests
 
     static bool IsAccent((byte R, byte G, byte B) p) => p.G > 150 && p.B > 150 && p.R < 90;
 
-    /// <summary>The owner of a token of the token contract, asked of the local chain.</summary>
-    static async Task<string> ChainOwner(string simple, int tokenId)
+    /// <summary>The owner of a token of the token contract, asked of the chain that the program's blockchain
+    /// configuration names for that contract (each run's chain has a port of its own).</summary>
+    async Task<string> ChainOwner(string simple, int tokenId)
     {
         using var http = new HttpClient();
+        var config = (JsonObject)JsonNode.Parse(await http.GetStringAsync(Url("ChainConfig") + "/config"))!;
+        var network = Devstack.ChainConfig.ConfigDocument.NetworksOf(config, Ovarek.Facades.SimpleApi.AddressKey, simple).First();
+        var node = Devstack.ChainConfig.ConfigDocument.Entry(config, "URL", network)!;
         var call = new JsonObject
         {
             ["jsonrpc"] = "2.0", ["id"] = 1, ["method"] = "eth_call",
@@ -169,7 +170,7 @@ public class TokenPurchaseWindowTests
                 ["data"] = new Token.Contracts.Contracts.QV.ContractDefinition.GetNftOwnerFunction { Id = tokenId }.GetCallData().ToHex(prefix: true),
             }, "latest"),
         };
-        var answer = await http.PostAsync("http://127.0.0.1:8545", new StringContent(call.ToJsonString(), System.Text.Encoding.UTF8, "application/json"));
+        var answer = await http.PostAsync(node, new StringContent(call.ToJsonString(), System.Text.Encoding.UTF8, "application/json"));
         var text = await answer.Content.ReadAsStringAsync();
         var result = JsonNode.Parse(text)?["result"]?.ToString() ?? throw new InvalidOperationException("The node answered: " + text);
         return "0x" + result[^40..];
@@ -183,8 +184,13 @@ public class TokenPurchaseWindowTests
         try
         {
             Until(() => Logged("Stand-ins running: "), 60, "the stand-ins did not start");
+            // The configuration names the chain once it runs on the port it got; the token screens open after.
+            Until(() => Logged("OK: " + Url("ChainConfig") + "/config"), 60, "the blockchain configuration did not load");
             (int X, int Y)? picture = null;
             Until(() => Logged("ARcam x = ") && (picture = GreenPicture(Grab("street"))) is not null, 90, "the token's picture did not show");
+            // The configuration stand-in answers once its chain is up; a tap before then is refused with a message.
+            Until(() => lines.Any(l => l.Contains("OK: http", StringComparison.Ordinal) && l.EndsWith("/config", StringComparison.Ordinal)), 120,
+                "the blockchain configuration did not arrive");
 
             Tap(picture!.Value.X, picture.Value.Y);
             // The properties sheet: the buy control in the accent colour, bottom right.
@@ -197,7 +203,6 @@ public class TokenPurchaseWindowTests
             Until(() => Logged("Is loading panel active: False"), 30, "the purchase screen did not finish");
             Until(() => lines.SkipWhile(l => !l.Contains("Is loading panel active: False", StringComparison.Ordinal))
                 .Any(l => l.Contains("/ars/9002", StringComparison.Ordinal)), 30, "the label was not refreshed");
-            Thread.Sleep(500);
             Grab("after");
 
             const string simple = "0xe78a0f7e598cc8b0bb87894b0f60dd2a88d6a8ab";

@@ -85,9 +85,9 @@ public class WindowTests
     public void A_tap_on_locate_localizes_again_and_the_status_line_and_good_counter_follow()
     {
         var shot = Path.Combine(Path.GetTempPath(), $"ovarek-locate-{Guid.NewGuid():N}.png");
-        // A step to the right first: a camera at exactly x = 0 counts as a failed localization.
+        // From where the street starts: the first localization there counts as a good one.
         var (code, output) = RunProgram("--scene", "main", "--set", "Devstack.StartChain=false", "--verbose",
-            "--hold", "D@5-35", "--tap", "270,897@200", "--screenshot", shot, "--frames", "330");
+            "--tap", "270,897@200", "--screenshot", shot, "--frames", "330");
         Assert.True(code == 0, output);
         File.Delete(shot);
 

@@ -126,6 +126,9 @@ public class WalletClientTests : WalletTest
     [InlineData("wc:@2?chainId=eip155:1")]
     [InlineData("wc:zz12@2?chainId=eip155:1")]
     [InlineData("wc:ab12@2?relay-protocol=local")]
+    [InlineData("wc:ab12@2?chainId=eip155:-5")]
+    [InlineData("wc:ab12@2?chainId=eip155:")]
+    [InlineData("wc:00000000000000000000000000000000000000000000000000000000000000000@2?chainId=eip155:1")]
     public async Task A_malformed_connection_uri_is_refused_before_the_wallet_is_asked(string uri)
     {
         var client = new WalletClient(wallet);

@@ -17,12 +17,12 @@ public sealed class FrameLoop
 
     static FrameLoop? current;
 
-    readonly ComponentList starting = new();
-    readonly ComponentList updating = new();
-    readonly ComponentList lateUpdating = new();
-    readonly ComponentList fixedUpdating = new();
-    readonly ComponentList pausing = new();
-    readonly ComponentList quitting = new();
+    readonly ComponentList starting = new(0);
+    readonly ComponentList updating = new(1);
+    readonly ComponentList lateUpdating = new(2);
+    readonly ComponentList fixedUpdating = new(3);
+    readonly ComponentList pausing = new(4);
+    readonly ComponentList quitting = new(5);
     readonly ConcurrentQueue<(SendOrPostCallback callback, object? state)> posted = new();
     readonly List<SceneObject> destroyObjects = [];
     readonly List<Component> destroyComponents = [];
@@ -329,12 +329,23 @@ internal interface ILoopRegistered
     void OnUnregistered(FrameLoop loop);
 }
 
-/// <summary>A list that tolerates removal while it is walked: removed slots go null and are compacted afterwards.</summary>
+/// <summary>A list that tolerates removal while it is walked: removed slots go null and are compacted afterwards.
+/// Each component remembers its place in each list, so removal takes constant time however many there are.</summary>
 internal sealed class ComponentList
 {
+    /// <summary>How many lists a component can be in at once (one place kept for each).</summary>
+    public const int Kinds = 6;
+
+    readonly int kind;
     Component?[] items = new Component?[16];
     int count;
     int holes;
+
+    public ComponentList(int kind)
+    {
+        if ((uint)kind >= Kinds) throw new ArgumentOutOfRangeException(nameof(kind));
+        this.kind = kind;
+    }
 
     public int Count => count;
     public Component? this[int i] => items[i];
@@ -342,13 +353,16 @@ internal sealed class ComponentList
     public void Add(Component c)
     {
         if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        c.loopSlots[kind] = count;
         items[count++] = c;
     }
 
     public void Remove(Component c)
     {
-        for (int i = count - 1; i >= 0; i--)
-            if (items[i] == c) { items[i] = null; holes++; return; }
+        int i = c.loopSlots[kind];
+        if ((uint)i >= (uint)count || !ReferenceEquals(items[i], c)) return;
+        items[i] = null;
+        holes++;
     }
 
     public void Compact()
@@ -356,7 +370,11 @@ internal sealed class ComponentList
         if (holes == 0) return;
         int w = 0;
         for (int r = 0; r < count; r++)
-            if (items[r] is not null) items[w++] = items[r];
+            if (items[r] is { } c)
+            {
+                c.loopSlots[kind] = w;
+                items[w++] = c;
+            }
         Array.Clear(items, w, count - w);
         count = w;
         holes = 0;
@@ -372,4 +390,11 @@ internal sealed class ComponentList
         holes = 0;
         return list;
     }
+}
+
+/// <summary>A component's place in each of the loop's lists.</summary>
+[System.Runtime.CompilerServices.InlineArray(ComponentList.Kinds)]
+internal struct ComponentSlots
+{
+    int first;
 }

@@ -6,7 +6,9 @@ namespace Ovarek.Engine;
 
 /// <summary>Frame times of a run ("--stats"): the host opens a frame, marks the end of each of its phases and
 /// closes it; code anywhere may note what the frame is doing (a camera read-back, a localization). At the end
-/// the report gives the count, mean, p95 and p99 and the worst frame with its phases and notes.</summary>
+/// the report gives the count, mean, p95 and p99 and the worst frame with its phases and notes, and the worst frame of
+/// each stretch of noted work (a noted frame and those up to <see cref="StretchTailFrames"/> frames after the last note
+/// of it), so that each localization shows its own worst frame, including the one that first draws what it built.</summary>
 public sealed class FrameStats
 {
     static FrameStats? active;
@@ -20,6 +22,16 @@ public sealed class FrameStats
     readonly Dictionary<string, (int frames, double sum, Worst worst)> byNote = new(StringComparer.Ordinal);
     readonly Dictionary<string, double> phaseSums = new(StringComparer.Ordinal);
     long frame;
+    readonly List<Stretch> stretches = [];
+
+    /// <summary>A stretch of noted work goes on this many frames after its last noted frame.</summary>
+    public const int StretchTailFrames = 30;
+
+    sealed class Stretch(long first)
+    {
+        public long First = first, LastNoted = first, Last = first;
+        public Worst? Worst;
+    }
 
     sealed record Worst(long Frame, double Ms, double AtSeconds, string Scene, (string phase, double ms)[] Phases, string[] Notes);
 
@@ -75,6 +87,17 @@ public sealed class FrameStats
         }
         Worst Now() => new(frame, ms, atSeconds, scene, phases.ToArray(), doing);
         if (worst is null || ms > worst.Ms) worst = Now();
+        var open = stretches.Count > 0 && frame - stretches[^1].LastNoted <= StretchTailFrames ? stretches[^1] : null;
+        if (doing.Length > 0)
+        {
+            if (open is null) stretches.Add(open = new Stretch(frame));
+            open.LastNoted = frame;
+        }
+        if (open is not null)
+        {
+            open.Last = frame;
+            if (open.Worst is null || ms > open.Worst.Ms) open.Worst = Now();
+        }
         foreach (var (phase, phaseMs) in phases)
             phaseSums[phase] = phaseSums.GetValueOrDefault(phase) + phaseMs;
         foreach (var note in doing)
@@ -105,6 +128,8 @@ public sealed class FrameStats
         Describe(text, "worst", worst);
         foreach (var (note, (frames, sum, w)) in byNote.OrderBy(n => n.Key, StringComparer.Ordinal))
             Describe(text, string.Create(c, $"{note}: {frames} frames, mean {sum / frames:0.00} ms, worst"), w);
+        for (int i = 0; i < stretches.Count; i++)
+            Describe(text, string.Create(c, $"noted stretch {i + 1}, frames {stretches[i].First}-{stretches[i].Last}, worst"), stretches[i].Worst);
         if (phaseSums.Count > 0)
             text.Append("\nmean by phase: ").AppendJoin(", ", phaseSums.Select(p => string.Create(c, $"{p.Key} {p.Value / Count:0.00} ms")));
         return text.ToString();

@@ -102,17 +102,26 @@ public sealed class ConsoleLogSink(LogLevel minimum = LogLevel.Info) : ILogSink
     static TextWriter Writer(LogLevel level) => level == LogLevel.Info ? Console.Out : Console.Error;
 }
 
-/// <summary>Appends lines to a file readable by the user only, flushed per line so a crash keeps what came
-/// before. Past <see cref="MaxBytes"/> the file moves to "NAME.1" (older ones to ".2" and on, the oldest
-/// dropped) and a new one begins, so the log never grows without end.</summary>
+/// <summary>Appends lines to a file readable by the user only. Lines are queued and written by a background
+/// writer, so the caller never waits on the disk; the file is flushed at least every <see cref="FlushInterval"/>, at
+/// once on an error line, and when the process exits or dies of an unhandled exception, so a crash keeps what came
+/// before it. Past <see cref="MaxBytes"/> the file moves to "NAME.1" (older ones to ".2" and on, the oldest dropped)
+/// and a new one begins, so the log never grows without end.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     public const long DefaultMaxBytes = 4 * 1024 * 1024;
     public const int DefaultKeptFiles = 3;
+    public static readonly TimeSpan FlushInterval = TimeSpan.FromMilliseconds(100);
 
     readonly string path;
     readonly object gate = new();
+    readonly ConcurrentQueue<LogEntry> pending = new();
+    readonly AutoResetEvent wake = new(false);
+    readonly Thread thread;
     StreamWriter writer;
+    long written;
+    volatile bool stopping;
+    bool disposed;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes, int keptFiles = DefaultKeptFiles)
     {
@@ -121,6 +130,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
         KeptFiles = keptFiles;
         Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
         writer = Open();
+        AppDomain.CurrentDomain.ProcessExit += OnProcessExit;
+        AppDomain.CurrentDomain.UnhandledException += OnUnhandledException;
+        thread = new Thread(Run) { IsBackground = true, Name = "Log file writer" };
+        thread.Start();
     }
 
     public long MaxBytes { get; }
@@ -133,15 +146,49 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var stream = new FileStream(path, options);
         // A file made by an older build may be open to others.
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
-        return new StreamWriter(stream) { AutoFlush = true };
+        written = stream.Length;
+        return new StreamWriter(stream);
     }
 
     public void Write(in LogEntry entry)
     {
+        pending.Enqueue(entry);
+        // An error may come just before the end: it reaches the disk before the caller goes on.
+        if (entry.Level == LogLevel.Error) Flush();
+    }
+
+    /// <summary>Writes every queued line and flushes the file, on the calling thread.</summary>
+    public void Flush()
+    {
         lock (gate)
         {
-            writer.WriteLine($"{entry.Time:O} {entry}");
-            if (writer.BaseStream.Length >= MaxBytes) Rotate();
+            if (disposed) return;
+            try
+            {
+                Drain();
+                writer.Flush();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException) { /* the disk refused: the lines are lost, the program goes on */ }
+        }
+    }
+
+    void Run()
+    {
+        while (!stopping)
+        {
+            wake.WaitOne(FlushInterval);
+            if (!pending.IsEmpty) Flush();
+        }
+    }
+
+    void Drain()
+    {
+        while (pending.TryDequeue(out var entry))
+        {
+            var line = $"{entry.Time:O} {entry}";
+            writer.WriteLine(line);
+            written += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (written >= MaxBytes) Rotate();
         }
     }
 
@@ -160,9 +207,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer = Open();
     }
 
+    void OnProcessExit(object? sender, EventArgs e) => Flush();
+
+    void OnUnhandledException(object? sender, UnhandledExceptionEventArgs e)
+    {
+        var exception = e.ExceptionObject as Exception;
+        pending.Enqueue(new LogEntry(LogLevel.Error, "Unhandled exception: " + (exception?.Message ?? e.ExceptionObject?.ToString()), exception, DateTime.Now));
+        Flush();
+    }
+
     public void Dispose()
     {
-        lock (gate) writer.Dispose();
+        AppDomain.CurrentDomain.ProcessExit -= OnProcessExit;
+        AppDomain.CurrentDomain.UnhandledException -= OnUnhandledException;
+        stopping = true;
+        wake.Set();
+        thread.Join(TimeSpan.FromSeconds(2));
+        Flush();
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            writer.Dispose();
+        }
     }
 }
 

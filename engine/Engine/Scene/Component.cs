@@ -13,6 +13,7 @@ public abstract class Component
     internal bool live; // enabled and active in hierarchy, registered with the loop
     internal bool queuedForStart;
     internal List<Routine>? routines;
+    internal ComponentSlots loopSlots;
     static int nextId;
 
     protected Component() => InstanceId = Interlocked.Increment(ref nextId);

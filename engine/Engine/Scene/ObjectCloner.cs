@@ -47,29 +47,51 @@ internal static class ObjectCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
-    public static SceneObject Clone(SceneObject template, Transform? parent, bool worldPositionStays, (Vector3 position, Quaternion rotation)? pose = null)
-    {
-        var map = new CloneMap();
-        var root = CopyTree(template, parent, map, isRoot: true);
-        if (pose is { } p)
-        {
-            root.Transform.Position = p.position;
-            root.Transform.Rotation = p.rotation;
-        }
-        else if (worldPositionStays)
-        {
-            root.Transform.Position = template.Transform.Position;
-            root.Transform.Rotation = template.Transform.Rotation;
-        }
+    // Scratch for one clone at a time on the loop thread; a clone started from inside another (a component that
+    // instantiates while it is copied) gets fresh ones.
+    [ThreadStatic] static CloneMap? spareMap;
+    [ThreadStatic] static List<(Component source, Component copy, SceneObject owner)>? sparePairs;
 
-        // Copy the components' fields now that every target exists, then wake them parent first.
-        var pairs = new List<(Component source, Component copy, SceneObject owner)>();
-        CollectPairs(template, root, map, pairs);
-        foreach (var (source, copy, _) in pairs) RemapFields(copy, map);
-        foreach (var (source, copy, _) in pairs) Component.Invoke(copy, c => c.OnCloned(source), "OnCloned");
-        foreach (var (_, copy, owner) in pairs) owner.AttachComponent(copy, awaken: false);
-        root.RefreshActiveAfterClone();
-        return root;
+    public static SceneObject Clone(SceneObject template, Transform? parent, bool worldPositionStays, (Vector3 position, Quaternion rotation)? pose = null, bool? active = null)
+    {
+        var map = spareMap ?? new CloneMap();
+        var pairs = sparePairs ?? [];
+        spareMap = null;
+        sparePairs = null;
+        try
+        {
+            var root = CopyTree(template, parent, map, isRoot: true);
+            if (active is { } a) root.SetActiveSilently(a);
+            if (pose is { } p)
+            {
+                root.Transform.Position = p.position;
+                root.Transform.Rotation = p.rotation;
+            }
+            else if (worldPositionStays)
+            {
+                root.Transform.Position = template.Transform.Position;
+                root.Transform.Rotation = template.Transform.Rotation;
+            }
+
+            // Copy the components' fields now that every target exists, then wake them parent first.
+            CollectPairs(template, root, map, pairs);
+            foreach (var (_, copy, _) in pairs) RemapFields(copy, map);
+            foreach (var (source, copy, owner) in pairs)
+            {
+                try { copy.OnCloned(source); }
+                catch (Exception e) { Log.Error($"{copy.GetType().Name}.OnCloned on '{owner.Name}': {e.Message}", e); }
+            }
+            foreach (var (_, copy, owner) in pairs) owner.AttachComponent(copy, awaken: false);
+            root.RefreshActiveAfterClone();
+            return root;
+        }
+        finally
+        {
+            map.map.Clear();
+            pairs.Clear();
+            spareMap = map;
+            sparePairs = pairs;
+        }
     }
 
     static SceneObject CopyTree(SceneObject source, Transform? parent, CloneMap map, bool isRoot)
@@ -88,8 +110,10 @@ internal static class ObjectCloner
             cc.ResetForClone();
             map.map[c] = cc;
         }
-        foreach (var child in source.Transform.children.ToArray())
-            CopyTree(child.SceneObject, copy.Transform, map, isRoot: false);
+        // A copy of the list: a copy placed inside its own template would otherwise be walked too.
+        if (source.Transform.children.Count > 0)
+            foreach (var child in source.Transform.children.ToArray())
+                CopyTree(child.SceneObject, copy.Transform, map, isRoot: false);
         copy.SetActiveSilently(source.ActiveSelf);
         return copy;
     }

@@ -251,6 +251,11 @@ public sealed class SceneObject : ISlotted
     public static SceneObject Instantiate(SceneObject template, Transform? parent = null, bool worldPositionStays = false) =>
         ObjectCloner.Clone(template, parent, worldPositionStays);
 
+    /// <summary>A copy whose root is switched off whatever the template's state: nothing in it wakes until it is
+    /// switched on, so a copy that is to stay hidden costs no creation, enable and disable steps.</summary>
+    public static SceneObject InstantiateInactive(SceneObject template, Transform? parent = null) =>
+        ObjectCloner.Clone(template, parent, worldPositionStays: false, active: false);
+
     public static SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var clone = ObjectCloner.Clone(template, parent, false, (position, rotation));
@@ -296,8 +301,10 @@ public sealed class SceneObject : ISlotted
     {
         if (IsDestroyed) return;
         // Children first, like a depth-first tear-down; each component hears OnDisable then OnDestroy.
-        for (int i = Transform.children.Count - 1; i >= 0; i--)
-            Transform.children[i].SceneObject.DestroyNow();
+        // Each child leaves a hole as it goes; a copy keeps the walk from closing them up after every child.
+        var kids = Transform.children.ToArray();
+        for (int i = kids.Length - 1; i >= 0; i--)
+            kids[i].SceneObject.DestroyNow();
         for (int i = components.Count - 1; i >= 0; i--)
             components[i].DestroyNow(removeFromObject: false);
         components.Clear();

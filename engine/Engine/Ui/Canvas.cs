@@ -18,7 +18,18 @@ public enum CanvasRenderMode
 public sealed class Canvas : Renderer
 {
     public static readonly Vector2 DefaultReferenceResolution = new(1080, 1920);
-    static readonly ConditionalWeakTable<FrameLoop, List<Canvas>> Registry = new();
+    static readonly ConditionalWeakTable<FrameLoop, SlotList<Entry>> Registry = new();
+
+    /// <summary>The canvas's place in its loop's registry (a renderer's own slot is the renderer list's), so that
+    /// switching thousands of canvases on and off stays linear.</summary>
+    sealed class Entry(Canvas canvas, SlotList<Entry> list) : ISlotted
+    {
+        public readonly Canvas Canvas = canvas;
+        public readonly SlotList<Entry> List = list;
+        public int Slot { get; set; } = -1;
+    }
+
+    Entry? entry;
 
     CanvasRenderMode renderMode;
     Vector2 referenceResolution = DefaultReferenceResolution;
@@ -56,15 +67,17 @@ public sealed class Canvas : Renderer
 
     public override void OnEnable()
     {
-        var list = Registry.GetValue(FrameLoop.Current, _ => []);
-        if (!list.Contains(this)) list.Add(this);
+        var list = Registry.GetValue(FrameLoop.Current, _ => new());
+        // A copy starts with its template's entry; it needs its own.
+        if (entry is null || entry.Canvas != this || entry.List != list) entry = new Entry(this, list);
+        if (entry.Slot < 0) list.Add(entry);
         EventSystem.Current.EnsureRegistered();
         UiLayout.Invalidate();
     }
 
     public override void OnDisable()
     {
-        if (Registry.TryGetValue(FrameLoop.Current, out var list)) list.Remove(this);
+        if (entry is not null && entry.Canvas == this) entry.List.Remove(entry);
         UiLayout.Invalidate();
     }
 
@@ -85,8 +98,8 @@ public sealed class Canvas : Renderer
     {
         var result = new List<Canvas>();
         if (!Registry.TryGetValue(loop, out var list)) return result;
-        foreach (var c in list)
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) result.Add(c);
+        foreach (var e in list)
+            if (e.Canvas.IsActiveAndEnabled && e.Canvas.IsRootCanvas) result.Add(e.Canvas);
         result.Sort(CompareBackToFront);
         return result;
     }

@@ -41,11 +41,12 @@ public class TraderContractService
     public bool CanSign => _accountProvider.GetWeb3() is not null;
 
     public const string NoContractTemplate = "The trader contract address {0} holds no contract on this network, so the gold balance is unknown.";
+    public const string NoContractProblem = "no trader contract at the configured address.";
 
     // Trader addresses found to hold a contract, by node URL.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), bool> CheckedContracts = new();
 
-    /// <summary>Why the last balance read gave no balance, when the cause is known.</summary>
+    /// <summary>Why the last balance read gave no balance, when the cause is known (short, for the screen).</summary>
     public string? BalanceProblem { get; private set; }
 
     /// <summary>Gold (token 0 of the trader); the address does not change the result. An address without a
@@ -64,8 +65,8 @@ public class TraderContractService
                 var code = await web3.Eth.GetCode.SendRequestAsync(trader);
                 if (string.IsNullOrEmpty(code) || code == "0x")
                 {
-                    BalanceProblem = string.Format(System.Globalization.CultureInfo.InvariantCulture, NoContractTemplate, trader);
-                    Log.Error(BalanceProblem);
+                    BalanceProblem = NoContractProblem;
+                    Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, NoContractTemplate, trader));
                     return -1;
                 }
                 CheckedContracts[key] = true;

@@ -28,12 +28,12 @@ public static class TokenChainState
         return owner is { Length: 42 } && owner.StartsWith("0x", StringComparison.OrdinalIgnoreCase) ? owner : null;
     }
 
-    /// <summary>The price that a purchase of one copy takes on the chain (0: not on sale), or none when unknown.
-    /// Copies of a multi-copy token are sold by the gallery, single tokens by the trader's offer.</summary>
+    /// <summary>The price of one copy on the chain (0: not on sale), or none when unknown: the gallery's price for
+    /// its tokens, the trader's offer for the others.</summary>
     public static async Task<decimal?> Price(NftObject token)
     {
         var context = NftAppParameters.Instance;
-        if (token.TotalAmount > 1)
+        if (SettingsFactory.IsGallery(token))
         {
             if (context?.GalleryTraderContractService is not { } gallery) return null;
             var unit = await gallery.GetPricePerTokenAsync(token.NftId);
@@ -48,21 +48,22 @@ public static class TokenChainState
     public static bool CanSign(NftObject token)
     {
         var context = NftAppParameters.Instance;
-        return token.TotalAmount > 1 ? context?.GalleryTraderContractService?.CanSign ?? false : context?.TraderContractService?.CanSign ?? false;
+        return SettingsFactory.IsGallery(token) ? context?.GalleryTraderContractService?.CanSign ?? false : context?.TraderContractService?.CanSign ?? false;
     }
 
     /// <summary>Reads the chain's owner and price of the AR object's token; where they differ from the records,
     /// the token takes the chain's values (a new owner also ends the object's publication). Gives back the
-    /// record writes, started, so that the screen need not wait for them.</summary>
-    public static async Task<Task> Reconcile(ArObject ar, CacheNftService nfts, CacheArService ars, INftMapper nftMapper, IArMapper arMapper)
+    /// record writes, started, so that the screen need not wait for them; they end true when the records hold
+    /// what the chain says (nothing to write, or every write taken).</summary>
+    public static async Task<Task<bool>> Reconcile(ArObject ar, CacheNftService nfts, CacheArService ars, INftMapper nftMapper, IArMapper arMapper)
     {
-        if (ar.Nft is not { } token) return Task.CompletedTask;
+        if (ar.Nft is not { } token) return Task.FromResult(true);
         var ownerRead = Owner(token);
         var priceRead = Price(token);
         var (owner, price) = (await ownerRead, await priceRead);
         bool ownerChanged = owner is not null && !string.Equals(owner, token.Owner?.Address, StringComparison.OrdinalIgnoreCase);
         bool priceChanged = price is { } p && p != token.Price;
-        if (!ownerChanged && !priceChanged) return Task.CompletedTask;
+        if (!ownerChanged && !priceChanged) return Task.FromResult(true);
 
         Log.Info($"[TokenScreens] The records of token {token.NftId} differ from the chain; the chain's "
                  + (ownerChanged ? $"owner {owner}" : "") + (ownerChanged && priceChanged ? " and " : "")
@@ -75,8 +76,10 @@ public static class TokenChainState
             ar.Published = false;
             writes.Add(WriteWithRetry(() => ars.UpdateArAsync(ar.ArId, arMapper.MapToUpdate(ar)!)));
         }
-        return Task.WhenAll(writes);
+        return AllTaken(writes);
     }
+
+    static async Task<bool> AllTaken(List<Task<bool>> writes) => (await Task.WhenAll(writes)).All(taken => taken);
 
     /// <summary>The token's owner becomes the address, with the signed-in user's name when it is the user.</summary>
     public static void SetOwner(NftObject token, string owner)

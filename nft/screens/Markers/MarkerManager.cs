@@ -48,6 +48,9 @@ public sealed class MarkerManager : Component
 
     /// <summary>A reload found the record of an AR id (on the frame loop when called from it).</summary>
     public event Action<int>? RecordRefreshed;
+
+    /// <summary>The record writes of the last refresh that found the records behind the chain.</summary>
+    public Task<bool> LastRecordSync { get; private set; } = Task.FromResult(true);
     public SceneObject? ClosestMarker => _closestMarker;
 
     public override void Awake()
@@ -113,6 +116,8 @@ public sealed class MarkerManager : Component
         var lookup = await Service.FindArAsync(kvvId);
         if (lookup.Missing) return MarkerUpdateResult.Gone;
         if (_arMapper.Map(lookup.Record) is not { } ar) return MarkerUpdateResult.Failed;
+        // The chain's owner and price win over a record whose writes were lost; the record follows behind.
+        LastRecordSync = await TokenChainState.Reconcile(ar, new CacheNftService(), Service, new NftMapper(), _arMapper);
         _markerInfos[kvvId] = ar;
         if (_markers.TryGetValue(kvvId, out var label) && !label.IsDestroyed)
         {

@@ -19,6 +19,8 @@ public class PropertiesUIManager : UIManager
     public const string createAListingName = "Creating a listing.";
     public const string OwnerOnlyLog = "[PropertiesUIManager] Only the token's owner can do this.";
     public const string BusyLog = "[PropertiesUIManager] An operation is already on its way; the tap is ignored.";
+    public const string UnavailableLog = "[PropertiesUIManager] No Buy: ";
+    public const string UnavailablePrefix = "Buy is unavailable: ";
     public const string NotOnSaleReason = "Not on sale.";
     public const string NotBuyableReason = "This token cannot be bought here.";
     public const string BalanceUnknownReason = "Your balance could not be read, so Buy is unavailable.";
@@ -68,7 +70,7 @@ public class PropertiesUIManager : UIManager
     public float _maxImageWidth { get; set; }
 
     /// <summary>The record writes that bring the records in line with the chain, from the last Show.</summary>
-    public Task RecordSync { get; private set; } = Task.CompletedTask;
+    public Task<bool> RecordSync { get; private set; } = Task.FromResult(true);
 
     readonly OneOperation _operation = new();
 
@@ -118,7 +120,7 @@ public class PropertiesUIManager : UIManager
     {
         await GetRemainingTokens();
         // The chain's owner and price win over stale records; the records follow behind the screen.
-        RecordSync = Ar is { } ar ? await TokenChainState.Reconcile(ar, Nfts, Ars, NftMapper, ArMapper) : Task.CompletedTask;
+        RecordSync = Ar is { } ar ? await TokenChainState.Reconcile(ar, Nfts, Ars, NftMapper, ArMapper) : Task.FromResult(true);
         FillProperties();
         await ApplyUISettings();
     }
@@ -198,7 +200,7 @@ public class PropertiesUIManager : UIManager
     {
         if (_buyButton is not null) _buyButton.Interactable = CanBuy;
         var reason = UnavailableReason();
-        if (reason != BuyUnavailableReason && reason is not null) Log.Info("[PropertiesUIManager] Buy is unavailable: " + reason);
+        if (reason != BuyUnavailableReason && reason is not null) Log.Info(UnavailableLog + reason);
         BuyUnavailableReason = reason;
         if (_buyUnavailableText is not null) _buyUnavailableText.Text = reason ?? "";
     }
@@ -211,7 +213,7 @@ public class PropertiesUIManager : UIManager
         if (NftAppParameters.Instance is not { } context || context.Balance == -1)
         {
             var detail = SettingsFactory.IsGallery(token) ? null : NftAppParameters.Instance?.TraderContractService?.BalanceProblem;
-            return detail is null ? BalanceUnknownReason : BalanceUnknownReason + " " + detail;
+            return detail is null ? BalanceUnknownReason : UnavailablePrefix + detail;
         }
         if (context.Balance <= token.Price)
             return string.Format(System.Globalization.CultureInfo.InvariantCulture, BalanceTooLowReason, context.BalanceWithCurrency);
@@ -253,7 +255,7 @@ public class PropertiesUIManager : UIManager
             Log.Info("[PropertiesUIManager] The token cannot be bought now.");
             return;
         }
-        await _buyUIManager.Show();
+        if (!await ScreenOpenFailure.Guard(_buyUIManager.Show)) return;
         Hide();
     }
 

@@ -236,10 +236,17 @@ public class BuyUIManager : UIManager
         var context = Context;
         var token = Token!;
         var ar = context.CurrentArObject!;
+        // Kept until the records follow, so that a purchase that completes after the wait still reaches them.
+        PurchaseJournal.Add(ar.ArId, token.Contract?.Address, token.NftId, context.User.Address ?? "");
         var purchase = context.TraderContractService is { } trader
             ? trader.PurchaseAsync(token.NftId, token.Contract?.Address)
             : Task.FromException(new InvalidOperationException("The trader contract service is not available."));
-        if (!await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70)) return null;
+        if (!await TokenOperations.Completed(_loadingPanelManager, purchase, 0.0001f, 70))
+        {
+            if (purchase.Exception?.GetBaseException() is not TransactionWaitTimeoutException)
+                PurchaseJournal.Remove(token.Contract?.Address, token.NftId);
+            return null;
+        }
 
         // The chain says who owns the token now; the records follow it, not the client.
         var owner = await TokenChainState.Owner(token);
@@ -260,6 +267,7 @@ public class BuyUIManager : UIManager
             Log.Warning("[BuyUIManager] The NFT cache service did not take the new owner.");
             return owned + " " + RecordsBehindMessage;
         }
+        PurchaseJournal.Remove(token.Contract?.Address, token.NftId);
         return owned;
     }
 

@@ -57,6 +57,40 @@ public sealed class AuthoringFlowTests : AuthoringTest
         Assert.Equal("nft-api", stored["content"]!["custom_data"]!["source"]!.ToString());
     }
 
+    /// <summary>Where the picture's left and right edges (texture u = 0 and 1, the quad's local x = -0.5 and 0.5)
+    /// fall across the camera's view, from 0 at the left to 1 at the right.</summary>
+    static (float Left, float Right) EdgesSeen(SceneObject model, Camera camera)
+    {
+        var quad = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true).First(r => r.Mesh == PrimitiveMesh.Quad).Transform;
+        return (camera.WorldToViewportPoint(quad.TransformPoint(new Vector3(-0.5f, 0, 0))).X,
+            camera.WorldToViewportPoint(quad.TransformPoint(new Vector3(0.5f, 0, 0))).X);
+    }
+
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(35f, -8f)]
+    [InlineData(-120f, 5f)]
+    public void An_authored_picture_reads_unmirrored_from_the_camera_that_placed_it_and_so_does_its_saved_pose(float yaw, float pitch)
+    {
+        var camera = CameraObject.GetComponent<Camera>()!;
+        CameraObject.Transform.SetPositionAndRotation(new Vector3(1, 1.6f, -2), MathUtil.Euler(pitch, yaw, 0));
+        Models.InstantiateModel(Chosen(Token(2)));
+        var model = Models.activeModel!;
+        var (left, right) = EdgesSeen(model, camera);
+        Assert.True(left < right, $"mirrored: left edge at {left}, right edge at {right}");
+
+        // The pose that comes back from the server shows it the same way.
+        var position = model.Transform.Position;
+        Models.SaveModel();
+        Await(() => Models.activeModel is null, "saved");
+        var stored = Find(StreetAnswer(), model.GetComponent<NftEnabler>()!.ObjectId)!["content"]!["geopose"]!["local"]!["orientation"]!;
+        var wire = new Quaternion((float)stored["x"]!, (float)stored["y"]!, (float)stored["z"]!, (float)stored["w"]!);
+        var loaded = Card(position);
+        loaded.Transform.Rotation = Placement.activeReco!.Transform.Rotation * new ScenePose(Vector3.Zero, wire).ori;
+        (left, right) = EdgesSeen(loaded, camera);
+        Assert.True(left < right, $"the saved pose is mirrored: left edge at {left}, right edge at {right}");
+    }
+
     [Fact]
     public void Positions_are_sent_in_point_cloud_units_with_the_height_negated()
     {

@@ -97,7 +97,9 @@ public sealed class AuthoringPlacementTests : PlacementTest
         Assert.Equal(ahead.X, model.Transform.Position.X, 3);
         Assert.Equal(ahead.Z, model.Transform.Position.Z, 3);
         static Vector3 Flat(Vector3 v) => Vector3.Normalize(v with { Y = 0 });
-        Assert.True(Vector3.Dot(Flat(model.Transform.Forward), Flat(cam.Position - model.Transform.Position)) > 0.99f);
+        // A model looks at the camera; a picture or screen turns its front (its -z side) to it.
+        float facing = made is "card" or "video" ? -1 : 1;
+        Assert.True(Vector3.Dot(Flat(model.Transform.Forward) * facing, Flat(cam.Position - model.Transform.Position)) > 0.99f);
         Assert.True(Models.editModeOn);
         Assert.False(model.GetComponent<Mover>()!.locked);
         Assert.Contains(Logs.Messages, m => m.StartsWith("NewObj: yGround=", StringComparison.Ordinal));

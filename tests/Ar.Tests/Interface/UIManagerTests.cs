@@ -260,6 +260,17 @@ public class UIManagerTests : InterfaceTest
     }
 
     [Fact]
+    public void A_label_site_that_no_browser_opens_is_offered_to_copy_in_the_window()
+    {
+        Start();
+        Platform.UrlOpener = new DesktopUrlOpener("");
+        Ui.SetStickerPanel(new StickerInfo { sText = "Cafe", sPath = "https://example.org/cafe" }, _ => { });
+        Ui.GoToStickerSite();
+        var notice = SceneObject.FindAllOfType<Canvas>().Single(c => c.SceneObject.Name == UnopenedLinkNotice.CanvasName);
+        Assert.Equal("https://example.org/cafe", notice.GetComponentInChildren<InputField>()!.Text);
+    }
+
+    [Fact]
     public void Positioning_mode_swaps_the_add_controls_for_the_edit_controls_and_back()
     {
         Start();

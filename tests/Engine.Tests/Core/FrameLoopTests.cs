@@ -272,4 +272,42 @@ public class FrameLoopTests : LoopTest
         Loop.Step(0.016);
         Assert.Equal(Environment.CurrentManagedThreadId, ran);
     }
+
+    [Fact]
+    public void Components_switched_off_in_any_order_stop_updating_and_the_others_go_on()
+    {
+        Recorder.Sink = [];
+        var objects = Enumerable.Range(0, 6).Select(i => new SceneObject("o" + i)).ToArray();
+        var recorders = objects.Select(o => o.AddComponent<Recorder>()).ToArray();
+        // A copy of a live component starts with its template's places in the loop's lists.
+        var copy = SceneObject.Instantiate(objects[2]).GetComponent<Recorder>()!;
+        Loop.Step(0.02);
+
+        int[] Updates() => [.. recorders.Select(r => r.Updates), copy.Updates];
+        Assert.Equal(new[] { 1, 1, 1, 1, 1, 1, 1 }, Updates());
+
+        // Holes in the middle, then a compaction, then removals of what moved.
+        recorders[1].Enabled = false;
+        recorders[4].Enabled = false;
+        Loop.Step(0.02);
+        recorders[5].Enabled = false;
+        copy.Enabled = false;
+        recorders[1].Enabled = true;
+        Loop.Step(0.02);
+        Assert.Equal(new[] { 3, 2, 3, 3, 1, 2, 2 }, Updates());
+        int[] fixedSteps = [.. recorders.Select(r => r.FixedSteps), copy.FixedSteps];
+        Assert.Equal(new[] { 3, 2, 3, 3, 1, 2, 2 }, fixedSteps);
+
+        objects[0].SetActive(false);
+        recorders[3].Enabled = false;
+        Loop.Step(0.02);
+        Assert.Equal(new[] { 3, 3, 4, 3, 1, 2, 2 }, Updates());
+
+        // Switched back on, each is called once a frame: a removal that missed would leave it listed twice.
+        foreach (var r in recorders) r.Enabled = true;
+        copy.Enabled = true;
+        objects[0].SetActive(true);
+        Loop.Step(0.02);
+        Assert.Equal(new[] { 4, 4, 5, 4, 2, 3, 3 }, Updates());
+    }
 }

@@ -53,6 +53,73 @@ public class SceneObjectTests : LoopTest
         Assert.Equal((0, 1), (holder.Clicks, h.Clicks)); // the listener follows the copy
     }
 
+    /// <summary>Copies another template while it is itself being copied.</summary>
+    sealed class CopiesOnClone : Component
+    {
+        public SceneObject? Other;
+        public SceneObject? Child;
+        public SceneObject? MadeWhileCloned;
+        public override void OnCloned(Component template)
+        {
+            if (Other is not null) MadeWhileCloned = SceneObject.Instantiate(Other);
+        }
+    }
+
+    [Fact]
+    public void Each_copy_points_at_its_own_tree_also_when_a_copy_is_made_while_another_is_copied()
+    {
+        var other = new SceneObject("Other");
+        var otherHolder = other.AddComponent<Holder>();
+        otherHolder.Child = new SceneObject("Inner", other.Transform);
+        var template = new SceneObject("T");
+        var c = template.AddComponent<CopiesOnClone>();
+        c.Child = new SceneObject("Child", template.Transform);
+        c.Other = other;
+
+        // A copy of the outside object just before must not leak into the next copy.
+        SceneObject.Instantiate(other);
+        var first = SceneObject.Instantiate(template).GetComponent<CopiesOnClone>()!;
+        var second = SceneObject.Instantiate(template).GetComponent<CopiesOnClone>()!;
+
+        foreach (var copy in new[] { first, second })
+        {
+            Assert.Same(copy.Transform, copy.Child!.Transform.Parent);
+            var made = copy.MadeWhileCloned!.GetComponent<Holder>()!;
+            Assert.Same(made.Transform, made.Child!.Transform.Parent);
+            Assert.Same(other, copy.Other);
+        }
+        Assert.NotSame(first.Child, second.Child);
+        Assert.NotSame(first.MadeWhileCloned, second.MadeWhileCloned);
+    }
+
+    [Fact]
+    public void An_inactive_copy_wakes_nothing_until_it_is_switched_on()
+    {
+        var journal = Recorder.Sink = [];
+        // Templates wait under a holder that is switched off, as the placement's do.
+        var holder = new SceneObject("Templates");
+        holder.SetActive(false);
+        var template = new SceneObject("T", holder.Transform);
+        template.AddComponent<Recorder>().Label = "t";
+        new SceneObject("Child", template.Transform).AddComponent<Recorder>().Label = "c";
+
+        var copy = SceneObject.InstantiateInactive(template);
+        // Each copied recorder writes into a copy of the journal list.
+        var t = copy.GetComponent<Recorder>()!.Journal;
+        var c = copy.Transform.Find("Child")!.SceneObject.GetComponent<Recorder>()!.Journal;
+        Loop.Step(0.02);
+        Assert.Empty(journal.Concat(t).Concat(c));
+        Assert.False(copy.ActiveSelf);
+        Assert.True(copy.Transform.Find("Child")!.SceneObject.ActiveSelf);
+        Assert.True(template.ActiveSelf);
+
+        copy.SetActive(true);
+        Loop.Step(0.02);
+        Assert.Equal(new[] { "t.Awake", "t.OnEnable", "t.Start" }, t.Take(3));
+        Assert.Equal(new[] { "c.Awake", "c.OnEnable", "c.Start" }, c.Take(3));
+        Assert.Empty(journal);
+    }
+
     [Fact]
     public void Destroy_takes_children_and_happens_at_the_end_of_the_frame()
     {

@@ -140,7 +140,9 @@ public sealed class DesktopUrlOpenerTests : IDisposable
 
     static async Task<T> Eventually<T>(Func<T?> read) where T : class
     {
-        for (var i = 0; i < 500; i++)
+        // The tool runs as a child process; a busy machine may take a while to start it.
+        var deadline = System.Diagnostics.Stopwatch.StartNew();
+        while (deadline.Elapsed < TimeSpan.FromSeconds(30))
         {
             if (read() is { } value) return value;
             await Task.Delay(10);

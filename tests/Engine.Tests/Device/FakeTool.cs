@@ -1,7 +1,8 @@
 namespace Ovarek.Engine.Tests;
 
 /// <summary>A stand-in for a desktop helper program: a shell script in its own folder that records its
-/// arguments (one a line) and can keep and print a text.</summary>
+/// arguments (one a line) and can keep and print a text. The arguments file is written under another name and
+/// renamed into place, so a reader that sees it sees all of it.</summary>
 public sealed class FakeTool : IDisposable
 {
     readonly TempFolder folder = new();
@@ -10,7 +11,7 @@ public sealed class FakeTool : IDisposable
     {
         Name = name;
         var script = folder.File(name);
-        File.WriteAllText(script, $"#!/bin/sh\nlog='{folder.Path}'\nprintf '%s\\n' \"$#\" \"$@\" > \"$log/args\"\n{body}\n");
+        File.WriteAllText(script, $"#!/bin/sh\nlog='{folder.Path}'\nprintf '%s\\n' \"$#\" \"$@\" > \"$log/args.$$\" && mv \"$log/args.$$\" \"$log/args\"\n{body}\n");
         if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(script, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
     }
 

@@ -39,9 +39,10 @@ public sealed class FrameStatsTests
             Assert.StartsWith("camera read-back: 1 frames, mean ", lines[2], StringComparison.Ordinal);
             Assert.Contains(" ms, worst: frame 1, ", lines[2], StringComparison.Ordinal);
             Assert.Contains(": loop ", lines[2], StringComparison.Ordinal);
+            Assert.StartsWith("noted stretch 1, frames 1-3, worst: frame 2, 40.00 ms", lines[3], StringComparison.Ordinal);
             // Each phase's share of the mean frame, over every frame.
-            Assert.StartsWith("mean by phase: loop ", lines[3], StringComparison.Ordinal);
-            Assert.Equal(4, lines.Length);
+            Assert.StartsWith("mean by phase: loop ", lines[4], StringComparison.Ordinal);
+            Assert.Equal(5, lines.Length);
         }
         finally
         {
@@ -49,5 +50,37 @@ public sealed class FrameStatsTests
         }
         // Once stopped, notes go nowhere.
         FrameStats.Note("after");
+    }
+
+    [Fact]
+    public void Each_stretch_of_noted_work_reports_its_own_worst_frame_including_the_frames_just_after_it()
+    {
+        var stats = new FrameStats();
+        try
+        {
+            void Frame(double ms, string? note = null)
+            {
+                if (note is not null) FrameStats.Note(note);
+                stats.Add(ms, "MainScene", 0);
+            }
+            Frame(5);
+            Frame(10, "localization answer");          // frame 2 opens the first stretch
+            Frame(70);                                  // the frame after it draws what was built: its worst
+            for (int i = 0; i < 100; i++) Frame(5);     // quiet for longer than a stretch's tail
+            Frame(20, "localization capture");          // frame 104 opens the second one
+            Frame(30, "localization answer");
+            Frame(5);
+
+            var lines = stats.Report().Split('\n');
+            var stretchLines = lines.Where(l => l.StartsWith("noted stretch", StringComparison.Ordinal)).ToArray();
+            Assert.Equal(2, stretchLines.Length);
+            Assert.StartsWith($"noted stretch 1, frames 2-{2 + FrameStats.StretchTailFrames}, worst: frame 3, 70.00 ms", stretchLines[0], StringComparison.Ordinal);
+            Assert.StartsWith("noted stretch 2, frames 104-106, worst: frame 105, 30.00 ms", stretchLines[1], StringComparison.Ordinal);
+            Assert.EndsWith("doing: localization answer", stretchLines[1], StringComparison.Ordinal);
+        }
+        finally
+        {
+            stats.Stop();
+        }
     }
 }

@@ -26,6 +26,70 @@ public sealed class LogSinkTests
         Assert.DoesNotContain("line 0 ", kept);
     }
 
+    static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(stream).ReadToEnd();
+    }
+
+    [Fact]
+    public void An_error_line_is_in_the_file_when_the_call_returns_with_every_line_before_it()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ovarek.log");
+        using var sink = new FileLogSink(path);
+        for (int i = 0; i < 20; i++) sink.Write(Line("before " + i));
+        sink.Write(Line("it broke", LogLevel.Error));
+
+        var text = ReadShared(path);
+        Assert.Contains("[Info] before 0", text);
+        Assert.Contains("[Info] before 19", text);
+        Assert.Contains("[Error] it broke", text);
+        Assert.True(text.IndexOf("before 19", StringComparison.Ordinal) < text.IndexOf("it broke", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Other_lines_reach_the_file_by_themselves_without_a_flush_or_a_close()
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("ovarek.log");
+        using var sink = new FileLogSink(path);
+        sink.Write(Line("quiet line"));
+        // The writer flushes every tenth of a second; the bound only keeps a broken writer from hanging the test.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!ReadShared(path).Contains("quiet line") && watch.Elapsed < TimeSpan.FromSeconds(10)) Thread.Sleep(20);
+        Assert.Contains("[Info] quiet line", ReadShared(path));
+    }
+
+    [Theory]
+    [InlineData("log-then-crash")]
+    [InlineData("log-then-exit")]
+    public void Lines_logged_before_the_process_dies_are_in_the_file(string mode)
+    {
+        using var folder = new TempFolder();
+        var path = folder.File("child.log");
+        var child = typeof(ChildProgram).Assembly.Location;
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet", ["exec", child, mode, path])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using (var process = System.Diagnostics.Process.Start(info)!)
+        {
+            _ = process.StandardOutput.ReadToEndAsync();
+            _ = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(60)))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("The child did not end.");
+            }
+            Assert.NotEqual(0, process.ExitCode);
+        }
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(Enumerable.Range(0, 50).Select(i => "[Info] line " + i), lines.Where(l => l.Contains("[Info] line ")).Select(l => l[(l.IndexOf(' ') + 1)..]));
+        if (mode == "log-then-crash") Assert.Contains(lines, l => l.Contains("[Error] Unhandled exception: the child fell over"));
+    }
+
     [Fact]
     public void A_log_file_left_open_to_others_is_closed_to_them()
     {

@@ -134,17 +134,27 @@ public class GlbReaderTests
     }
 
     [Fact]
-    public void DamagedCopiesOfASampleNeverThrowAnythingElse()
+    public async Task DamagedCopiesOfASampleNeverThrowAnythingElseAndNeverHang()
     {
         var source = SampleContent.Bytes("duck.glb");
         var random = new Random(11);
-        for (int n = 0; n < 400; n++)
+        int current = -1;
+        var reading = Task.Run(() =>
         {
-            var data = n < 100 ? source[..random.Next(source.Length)] : (byte[])source.Clone();
-            if (n >= 100)
-                for (int k = 0; k < 1 + random.Next(8); k++) data[random.Next(Math.Min(data.Length, 2600))] = (byte)random.Next(256);
-            try { GlbReader.Read(data); }
-            catch (InvalidDataException) { }
-        }
+            for (int n = 0; n < 400; n++)
+            {
+                var data = n < 100 ? source[..random.Next(source.Length)] : (byte[])source.Clone();
+                if (n >= 100)
+                    for (int k = 0; k < 1 + random.Next(8); k++) data[random.Next(Math.Min(data.Length, 2600))] = (byte)random.Next(256);
+                Volatile.Write(ref current, n);
+                try { GlbReader.Read(data); }
+                catch (InvalidDataException) { }
+            }
+        });
+
+        // A reader caught in a loop fails the test rather than holding up the suite.
+        var finished = await Task.WhenAny(reading, Task.Delay(TimeSpan.FromSeconds(120))) == reading;
+        Assert.True(finished, $"The reader did not return from damaged copy {Volatile.Read(ref current)}.");
+        await reading;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovarek.Engine.Ui;
 using StbImageWriteSharp;
 
 namespace Ovarek.Engine.Tests.PlatformStandIns;
@@ -181,6 +182,35 @@ public sealed class DesktopArSessionTests : IDisposable
     }
 
     [Fact]
+    public void KeysTypedIntoAFocusedTextFieldWalkNothingAndWalkAgainOnceItLetsGo()
+    {
+        Start();
+        var canvas = UiBuilder.Canvas("Screen", 100);
+        var field = UiBuilder.InputField(canvas.Transform, "PrivateKeyInput", "Paste your private key", masked: true);
+        field.ActivateInputField();
+        loop.Step(Frame);
+        var before = arCamera.Transform.Position;
+
+        // Twenty "d" keys, each held for a frame, as a person types them.
+        for (int i = 0; i < 20; i++)
+        {
+            loop.Input.SetKey(Key.D, true);
+            loop.Input.Type("d");
+            loop.Step(Frame);
+            loop.Input.SetKey(Key.D, false);
+            loop.Step(Frame);
+        }
+        Assert.Equal(new string('d', 20), field.Text);
+        Assert.Equal(before, arCamera.Transform.Position);
+
+        field.DeactivateInputField();
+        loop.Input.SetKey(Key.D, true);
+        loop.StepSeconds(1, Frame);
+        loop.Input.SetKey(Key.D, false);
+        Assert.Equal(before.X + 1.5f, arCamera.Transform.Position.X, 1);
+    }
+
+    [Fact]
     public void KeysWalkAndARightButtonDragTurnsTheArCamera()
     {
         var s = Start();
@@ -265,9 +295,13 @@ public sealed class DesktopArSessionTests : IDisposable
         var drawnAt = DrawLikeTheBackend(s.Capture!.Camera);
         loop.Input.SetKey(Key.W, true);
         loop.StepFrames(30, Frame);
-        Assert.Empty(drawnAt);
+        // One draw at the start warms the render target; it reads nothing back and gives no image.
+        long warm = Assert.Single(drawnAt.Keys);
+        Assert.True(warm <= 2, $"warmed at frame {warm}");
+        Assert.Null(s.Capture.Camera.TargetTexture!.Texture);
         Assert.False(s.TryAcquireLatestCpuImage(out _));
         Assert.False(s.IsCameraImagePending);
+        drawnAt.Clear();
 
         s.RequestCameraImage();
         Assert.True(s.IsCameraImagePending);
@@ -312,6 +346,12 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.Equal(before, held.ConvertToRgba(ArImageTransformation.None)[0]);
         held.Dispose();
         Assert.Same(third, Capture());
+
+        // While the newest is held, the next read-back takes the one released before instead of a new buffer.
+        Assert.True(s.TryAcquireLatestCpuImage(out var again));
+        Assert.Same(first, Capture());
+        again.Dispose();
+        Assert.Same(first, Capture());
     }
 
     [Fact]

@@ -98,6 +98,28 @@ public class LayoutTests : UiTest
     }
 
     [Fact]
+    public void The_root_canvases_follow_copies_switched_on_and_off()
+    {
+        var template = NewCanvas("Template", sortingOrder: 1);
+        var copies = Enumerable.Range(0, 4).Select(_ => SceneObject.Instantiate(template.SceneObject)).ToArray();
+        string[] Roots() => [.. Canvas.RootCanvases(Loop).Select(c => c.SceneObject.Name)];
+        Assert.Equal(5, Roots().Length);
+
+        // A copy carries its template's registration at first; switching copies off must leave the template in.
+        copies[0].SetActive(false);
+        copies[2].GetComponent<Canvas>()!.Enabled = false;
+        template.Enabled = false;
+        Assert.Equal(new[] { "Template(Clone)", "Template(Clone)" }, Roots());
+        Assert.DoesNotContain(Canvas.RootCanvases(Loop), c => c == template || c.SceneObject == copies[0] || c.SceneObject == copies[2]);
+
+        template.Enabled = true;
+        copies[0].SetActive(true);
+        copies[0].SetActive(true);
+        Assert.Equal(4, Roots().Length);
+        Assert.Contains(template, Canvas.RootCanvases(Loop));
+    }
+
+    [Fact]
     public void A_canvas_group_offset_moves_drawing_and_hits_together()
     {
         var canvas = NewCanvas();

@@ -244,6 +244,28 @@ public class ContractServiceTests : ServiceTest
         Assert.Equal(nonce, Nonce(Account(Bob).Address));
     }
 
+    [Theory]
+    [InlineData("0.001", false)]
+    [InlineData("0.009", true)]
+    public void Copies_are_paid_at_the_agreed_price_which_the_gallery_refuses_when_its_own_differs(string agreed, bool bought)
+    {
+        SignInWithKey(Account(Dave));
+        var unit = Run(() => Gallery.GetPricePerTokenAsync(1));
+        Assert.Equal(0.009m, unit);
+        var copies = Run(() => Gallery.CheckSupplyAsync(1));
+        var ether = Run(() => Gallery.GetCurrencyBalanceAsync());
+
+        var task = Start(() => Gallery.PurchaseAsync(1, 2, decimal.Parse(agreed, System.Globalization.CultureInfo.InvariantCulture)));
+        Finish(task);
+
+        Assert.Equal(bought, task.IsCompletedSuccessfully);
+        Assert.Equal(bought ? copies - 2 : copies, Run(() => Gallery.CheckSupplyAsync(1)));
+        var spent = ether - Run(() => Gallery.GetCurrencyBalanceAsync());
+        // Two copies at the chain's price and the gas; nothing but gas, if anything, when refused.
+        if (bought) Assert.InRange(spent, 0.018m, 0.025m);
+        else Assert.InRange(spent, 0m, 0.001m);
+    }
+
     [Fact]
     public void A_transaction_that_the_chain_reverted_fails_the_wait()
     {

@@ -280,4 +280,26 @@ public sealed class TransactionHistoryTests : ScreensTest, IAsyncLifetime
             Platform.Reset();
         }
     }
+
+    [Fact]
+    public void A_transaction_link_that_no_browser_opens_is_offered_to_copy_in_the_window()
+    {
+        Platform.UrlOpener = new DesktopUrlOpener("");
+        try
+        {
+            var host = NewObject("Rows");
+            var row = SceneObject.Instantiate(AccountSceneBuilder.HistoryRow(host.Transform), host.Transform);
+            row.SetActive(true);
+            var info = row.GetComponent<TransactionInfoLoader>()!;
+            info.FillTransactionInfo(TransactionStatus.Success, DateTime.UnixEpoch, "https://explorer.test/tx/0xa1");
+            info._moreButton!.OnClick.Invoke();
+            var notice = SceneObject.FindAllOfType<Ovarek.Engine.Ui.Canvas>().Single(c => c.SceneObject.Name == Ovarek.Engine.Ui.UnopenedLinkNotice.CanvasName);
+            Assert.Equal("https://explorer.test/tx/0xa1", notice.GetComponentInChildren<Ovarek.Engine.Ui.InputField>()!.Text);
+            SceneObject.DestroyImmediate(notice.SceneObject);
+        }
+        finally
+        {
+            Platform.Reset();
+        }
+    }
 }

@@ -43,6 +43,20 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
     }
 
     [Fact]
+    public void Two_sell_taps_in_one_frame_list_once()
+    {
+        SignIn(Alice);
+        var p = Open(9001).Properties;
+        p._priceInputField!.Text = "12";
+        var nonce = Nonce(Alice);
+        TapTwiceInOneFrame(p.OnSellClickAsync);
+
+        Assert.Equal(nonce + 1, Nonce(Alice));
+        Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.BusyLog));
+        Assert.Equal([(9001, OperationStatus.Updated)], HandBacks);
+    }
+
+    [Fact]
     public void A_listing_that_was_not_sent_writes_nothing()
     {
         SignIn(Alice);

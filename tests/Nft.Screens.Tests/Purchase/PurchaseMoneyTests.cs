@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using System.Numerics;
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Enums;
@@ -108,23 +109,14 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         SignIn(Bob);
         var buy = OpenPurchase(9002).Buy;
         var nonce = Nonce(Bob);
-        Task first = null!, second = null!;
-
-        Loop.Post(() =>
-        {
-            first = buy.OnPayClickAsync();
-            second = buy.OnPayClickAsync();
-        });
-        Loop.Step(1.0 / 60);
-        Assert.True(second.IsCompletedSuccessfully);
-        StepUntil(() => first.IsCompleted, "The purchase did not end.");
-        StepUntilClosed();
+        TapTwiceInOneFrame(buy.OnPayClickAsync);
 
         Assert.Equal(nonce + 1, Nonce(Bob));
         Assert.True(Logs.Contains(LogLevel.Info, BuyUIManager.AlreadyPayingLog));
         // The outcome alone: no popup says that nothing was changed.
         Assert.Equal([$"You own \"{App.CurrentArObject!.Nft!.Name}\" now."], Popups);
         Assert.Equal([(9002, OperationStatus.Updated)], HandBacks);
+        Assert.Empty(PurchaseJournal.Entries);
     }
 
     /// <summary>Runs the work, moving the services' clock on a second a frame for the record retries' pauses.</summary>
@@ -160,8 +152,10 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         Assert.Equal([$"You own \"{App.CurrentArObject!.Nft!.Name}\" now."], Popups);
     }
 
-    [Fact]
-    public void Records_that_never_took_a_confirmed_purchase_give_way_to_the_chain_on_the_next_view()
+    [Theory]
+    [InlineData("properties")]
+    [InlineData("label")]
+    public void Records_that_never_took_a_confirmed_purchase_give_way_to_the_chain_on_the_next_view(string view)
     {
         FailCache = r => r.Method == "PATCH";
         SignIn(Bob);
@@ -175,14 +169,25 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         Assert.Equal(Stage.Account(Alice).Address, Run(() => Nfts.GetNftAsync(Simple, 2))!.Owner!.Id, StringComparer.OrdinalIgnoreCase);
         Assert.Equal([$"You own \"{name}\" now. {BuyUIManager.RecordsBehindMessage}"], Popups);
 
-        // The service takes writes again; the screens show the chain's owner and mend the records.
+        // The service takes writes again; what shows the token shows the chain's owner and mends the records.
         FailCache = null;
-        HandBacks.Clear();
-        var p = Open(9002).Properties;
-        Assert.Equal("You", p._ownerText!.Text);
-        Assert.True(p._isOwnerFooter!.ActiveSelf);
-        Assert.False(p._isNotOwnerFooter!.ActiveSelf);
-        Run(() => p.RecordSync);
+        ContractServiceSettings.Clock = TimeProvider.System;
+        if (view == "properties")
+        {
+            var p = Open(9002).Properties;
+            Assert.Equal("You", p._ownerText!.Text);
+            Assert.True(p._isOwnerFooter!.ActiveSelf);
+            Assert.False(p._isNotOwnerFooter!.ActiveSelf);
+            Assert.True(Run(() => p.RecordSync));
+        }
+        else
+        {
+            var labels = NewObject("Labels").AddComponent<MarkerManager>();
+            Assert.Equal(MarkerUpdateResult.Updated, Run(() => labels.UpdateMarkerValues(9002)));
+            var shown = labels.GetMarkerById(9002)!.Nft!;
+            Assert.Equal((Stage.Account(Bob).Address.ToLowerInvariant(), 0m), (shown.Owner!.Address!.ToLowerInvariant(), shown.Price));
+            Assert.True(Run(() => labels.LastRecordSync));
+        }
 
         var record = Run(() => Nfts.GetNftAsync(Simple, 2))!;
         Assert.Equal((Stage.Account(Bob).Address.ToLowerInvariant(), "0"), (record.Owner!.Id!.ToLowerInvariant(), record.Price));
@@ -190,7 +195,7 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
     }
 
     [Fact]
-    public async Task A_purchase_that_completes_after_the_wait_gave_up_reaches_the_records_on_the_next_view()
+    public async Task A_purchase_that_completes_after_the_wait_gave_up_reaches_the_records_when_the_history_sees_it()
     {
         // The status service stalls until the wait has given up; the chain completes the purchase meanwhile.
         bool stalled = true;
@@ -220,14 +225,33 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         Assert.Empty(Writes);
         Assert.Equal(Stage.Account(Bob).Address, ChainOwner(2), StringComparer.OrdinalIgnoreCase);
 
-        // The service answers again; seen by somebody else, the token is Bob's and no longer on sale.
+        var kept = Assert.Single(PurchaseJournal.Entries);
+        Assert.Equal((9002, "2"), (kept.ArId, kept.TokenId));
+
+        // The history shows the purchase pending, then complete; the records follow the chain.
         Volatile.Write(ref stalled, false);
         ContractServiceSettings.Clock = TimeProvider.System;
-        UseAccount(Carol);
-        var p = Open(9002).Properties;
-        Assert.Equal(PropertiesUIManager.NotOnSaleReason, p._buyUnavailableText!.Text);
-        Assert.Equal(Stage.Account(Bob).Address, App.CurrentArObject!.Nft!.Owner!.Address, StringComparer.OrdinalIgnoreCase);
-        Run(() => p.RecordSync);
+        var complete = false;
+        await using var history = await FixtureServer.StartAsync(app =>
+        {
+            app.MapGet("/getTransactions", () => Microsoft.AspNetCore.Http.Results.Text(
+                $"{{\"transactions\":[{{\"hash\":\"0x{new string('b', 64)}\",\"timeStamp\":1700000000,\"status\":{(Volatile.Read(ref complete) ? 1 : 3)},\"link\":\"https://explorer.test/tx\"}}]}}",
+                "application/json"));
+            app.MapGet("/getTxStatus", () => Microsoft.AspNetCore.Http.Results.Json(new { status = Volatile.Read(ref complete) }));
+        });
+        var host = NewObject("History");
+        var loader = host.AddComponent<TransactionHistoryLoader>();
+        loader.BlockchainService = new NftSdkApi.Scripts.NftApi.Blockchain.BlockchainService(history.BaseUrl);
+        var template = AccountSceneBuilder.HistoryRow(host.Transform);
+        var rows = Ovarek.Engine.Ui.UiBuilder.Rect(host.Transform, "Rows").Transform;
+        Task? listed = null;
+        Loop.Post(() => listed = loader.LoadTransactionHistory(template, rows));
+        StepUntil(() => loader.PendingTransaction is not null, "The pending purchase was not listed.");
+        Volatile.Write(ref complete, true);
+        StepUntil(() => listed is { IsCompleted: true }, "The history did not see the purchase complete.");
+        Assert.Equal(1, Run(() => loader.Settling));
+
+        Assert.Empty(PurchaseJournal.Entries);
         Assert.Equal(Stage.Account(Bob).Address, Run(() => Nfts.GetNftAsync(Simple, 2))!.Owner!.Id, StringComparer.OrdinalIgnoreCase);
         Assert.False(Run(() => Ars.GetArAsync(9002))!.Published);
     }

@@ -28,7 +28,7 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
         // Unavailable says why, on screen and in the log.
         var reason = screens.Properties._buyUnavailableText!.Text;
         Assert.Equal(offered, reason == "");
-        if (!offered) Assert.True(Logs.Contains(LogLevel.Info, "[PropertiesUIManager] Buy is unavailable: " + reason));
+        if (!offered) Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.UnavailableLog + reason));
         Assert.True(screens.Properties._isNotOwnerFooter!.ActiveSelf);
         Assert.False(screens.Properties._isOwnerFooter!.ActiveSelf);
 
@@ -59,11 +59,10 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
 
         var reason = screens.Properties._buyUnavailableText!.Text;
         Assert.False(screens.Properties._buyButton!.Interactable);
-        Assert.StartsWith(PropertiesUIManager.BalanceUnknownReason, reason);
-        Assert.Contains("holds no contract", reason);
-        Assert.Contains(Stage.Chain.Unfunded.Address, reason, StringComparison.OrdinalIgnoreCase);
-        Assert.True(Logs.Contains(LogLevel.Error, "holds no contract"));
-        Assert.True(Logs.Contains(LogLevel.Info, "[PropertiesUIManager] Buy is unavailable: " + reason));
+        Assert.Equal("Buy is unavailable: no trader contract at the configured address.", reason);
+        Assert.Contains(Logs.At(LogLevel.Error), e => e.Message.Contains("holds no contract", StringComparison.Ordinal) &&
+                                                     e.Message.Contains(Stage.Chain.Unfunded.Address, StringComparison.OrdinalIgnoreCase));
+        Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.UnavailableLog + reason));
     }
 
     [Fact]

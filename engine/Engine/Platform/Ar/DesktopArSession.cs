@@ -71,6 +71,7 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
             var size = CurrentConfiguration ?? new ArCameraConfiguration(1280, 720, 30);
             capture.TargetTexture = new RenderTarget(size.Width, size.Height);
             Capture = new RenderTargetCameraImageSource(capture, this.options.CaptureEveryFrames);
+            Capture.Warm();
             CameraImageSource = Capture;
         }
 

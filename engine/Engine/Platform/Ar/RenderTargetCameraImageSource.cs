@@ -6,7 +6,8 @@ namespace Ovarek.Engine;
 /// when a rate is given): the camera is switched on for one frame and a read-back is asked for; the backend draws
 /// it, fills <see cref="RenderTarget.Texture"/> (rows top to bottom) and sets <see cref="RenderTarget.LastRenderedFrame"/>
 /// to the loop frame it drew in. The frame then carries the pose the camera had in that frame. The frame's buffer is
-/// reused by the next read-back unless an acquired image still holds it.</summary>
+/// reused by the next read-back unless an acquired image still holds it; a held one is kept aside and reused once
+/// released, so that a full frame is not allocated anew at every capture.</summary>
 public sealed class RenderTargetCameraImageSource : ICameraImageSource
 {
     readonly Camera camera;
@@ -15,7 +16,11 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
     long drawnAt = -1;
     Pose drawnPose;
     bool wanted;
+    bool warm;
     CameraFrame? latest;
+    /// <summary>Frames replaced while an image still held them, oldest first.</summary>
+    readonly List<CameraFrame> retired = [];
+    const int MaxRetired = 2;
 
     /// <param name="everyFrames">0 draws only when <see cref="Request"/> asks; N also draws every Nth frame.</param>
     public RenderTargetCameraImageSource(Camera camera, int everyFrames = 0)
@@ -34,6 +39,10 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
 
     public void Request() => wanted = true;
 
+    /// <summary>Draws once on the next frame without reading back, so that the render target exists and has been
+    /// drawn into before the first capture: a first use costs tens of milliseconds more than a later one.</summary>
+    public void Warm() => warm = true;
+
     public bool IsPending => wanted || drawnAt > taken;
 
     public void Tick(double deltaSeconds, Pose cameraPose)
@@ -45,7 +54,8 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
         TakeReadBack();
 
         bool capture = wanted || (EveryFrames > 0 && frame % EveryFrames == 0);
-        camera.Enabled = capture;
+        camera.Enabled = capture || warm;
+        warm = false;
         if (!capture) return;
         wanted = false;
         drawnAt = frame;
@@ -60,12 +70,29 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
         taken = target.LastRenderedFrame;
         var pose = taken == drawnAt ? drawnPose : new Pose(camera.Transform.Position, camera.Transform.Rotation);
         var pixels = texture.Pixels;
-        // Reuse the last buffer unless an image acquired from it is still being converted.
-        var buffer = latest is { Hold.IsHeld: false } last && last.Rgba.Length == pixels.Length ? last.Rgba : new byte[pixels.Length];
+        var (buffer, hold) = FreeBuffer(pixels.Length);
         pixels.AsSpan().CopyTo(buffer);
-        var hold = latest is { Hold.IsHeld: false } previous && ReferenceEquals(previous.Rgba, buffer) ? previous.Hold : new FrameHold();
         latest = new CameraFrame(texture.Width, texture.Height, buffer, pose, FrameLoop.Current.TimeSinceStart) { Hold = hold };
         Captures++;
+    }
+
+    /// <summary>A buffer no acquired image is reading: the last frame's, else one released since it was put aside.</summary>
+    (byte[] buffer, FrameHold hold) FreeBuffer(int length)
+    {
+        if (latest is { } last && last.Rgba.Length == length)
+        {
+            if (last.Hold is { IsHeld: false } free) return (last.Rgba, free);
+            retired.Add(last);
+            if (retired.Count > MaxRetired) retired.RemoveAt(0);
+        }
+        for (int i = 0; i < retired.Count; i++)
+        {
+            var f = retired[i];
+            if (f.Rgba.Length != length || f.Hold is not { IsHeld: false } released) continue;
+            retired.RemoveAt(i);
+            return (f.Rgba, released);
+        }
+        return (new byte[length], new FrameHold());
     }
 
     public bool TryGetLatestFrame([NotNullWhen(true)] out CameraFrame? frame)

@@ -29,8 +29,9 @@ public sealed class StreetLayout
     public float HalfWidth { get; init; } = 5f;
     public IReadOnlyList<StreetBuilding> Buildings { get; init; } = [];
     public IReadOnlyList<Pose> PosterSlots { get; init; } = [];
-    /// <summary>Where the AR camera stands when the session starts: eye height at the origin, looking north.</summary>
-    public Pose StartPose { get; init; } = new(new Vector3(0, 1.6f, 0), Quaternion.Identity);
+    /// <summary>Where the AR camera stands when the session starts: eye height, 10 cm east of the origin, looking
+    /// north. Not on x = 0 itself, since the interface takes a localized camera x of exactly 0 for a failed one.</summary>
+    public Pose StartPose { get; init; } = new(new Vector3(0.1f, 1.6f, 0), Quaternion.Identity);
 
     public static StreetLayout Default { get; } = CreateDefault();
 

@@ -35,6 +35,9 @@ public class TransactionHistoryLoader : Component
     /// <summary>The status request on its way, if any.</summary>
     public Task? PendingStatusRequest { get; private set; }
 
+    /// <summary>The records of kept purchases being brought in line with the chain, from the last listing.</summary>
+    public Task<int> Settling { get; private set; } = Task.FromResult(0);
+
     /// <summary>The transaction being polled, if any.</summary>
     public TransactionInfoResponse? PendingTransaction => _pendingTransaction;
 
@@ -69,6 +72,8 @@ public class TransactionHistoryLoader : Component
             count++;
         }
         Listed?.Invoke(count);
+        // A purchase that completed after its screen stopped waiting reaches the records now.
+        if (PurchaseJournal.Entries.Count > 0) Settling = PurchaseJournal.SettleAsync();
         if (_pendingTransaction is { } pending && _pendingInfoLoader is { } row)
             await WaitForPendingTransactionToComplete(pending, row);
     }

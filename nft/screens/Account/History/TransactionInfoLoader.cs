@@ -80,7 +80,7 @@ public class TransactionInfoLoader : Component
             Log.Warning("The transaction link was not opened: only https addresses are opened.");
             return;
         }
-        Platform.UrlOpener.Open(url!);
+        UnopenedLinkNotice.OpenOrOffer(url!);
     }
 
     public static bool IsAllowedLink(string? url) =>
