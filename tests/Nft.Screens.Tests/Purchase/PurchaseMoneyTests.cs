@@ -109,17 +109,7 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         SignIn(Bob);
         var buy = OpenPurchase(9002).Buy;
         var nonce = Nonce(Bob);
-        Task first = null!, second = null!;
-
-        Loop.Post(() =>
-        {
-            first = buy.OnPayClickAsync();
-            second = buy.OnPayClickAsync();
-        });
-        Loop.Step(1.0 / 60);
-        Assert.True(second.IsCompletedSuccessfully);
-        StepUntil(() => first.IsCompleted, "The purchase did not end.");
-        StepUntilClosed();
+        TapTwiceInOneFrame(buy.OnPayClickAsync);
 
         Assert.Equal(nonce + 1, Nonce(Bob));
         Assert.True(Logs.Contains(LogLevel.Info, BuyUIManager.AlreadyPayingLog));
