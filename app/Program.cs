@@ -50,7 +50,8 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             Frames = options.Frames,
             FixedFrameSeconds = options.ScreenshotPath is null ? null : 1.0 / 30,
-            Multisampling = Multisampling(),
+            Multisampling = Switch("Render.Multisampling"),
+            KeptInterface = Switch("Render.KeptInterface"),
             FrameRateCap = (int)BuildSettings.GetNumber("Render.FrameRateCap", 60),
             Stats = stats,
             Taps = options.Taps,
@@ -86,8 +87,9 @@ public static class Program
         return code;
     }
 
-    /// <summary>"Render.Multisampling": "on", "off", or "auto" (on unless the GL renderer is a software one).</summary>
-    static bool? Multisampling() => BuildSettings.GetString("Render.Multisampling", "auto").ToLowerInvariant() switch
+    /// <summary>A drawing setting ("Render.Multisampling", "Render.KeptInterface"): "on", "off", or "auto" (null:
+    /// on unless the GL renderer is a software one).</summary>
+    static bool? Switch(string key) => BuildSettings.GetString(key, "auto").ToLowerInvariant() switch
     {
         "on" or "true" => true,
         "off" or "false" => false,

@@ -40,7 +40,10 @@ public sealed class DevStack : IAsyncDisposable
             }
             catch (Exception e) { Console.Error.WriteLine($"devstack: {what} did not start: {e.Message}"); }
         }
-        var chainConfig = new ChainConfigOptions { Port = ports.ChainConfig };
+        // Until the chain it starts is up, the configuration it would serve could name another node: the
+        // configuration stand-in holds its answers from the start until the chain's start has ended.
+        var chainUp = withChain ? new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously) : null;
+        var chainConfig = new ChainConfigOptions { Port = ports.ChainConfig, ChainStarting = chainUp?.Task };
         // They start side by side; only the localization stand-in waits, since its answers point at the content server.
         async Task ContentThenLocalization()
         {
@@ -76,8 +79,9 @@ public sealed class DevStack : IAsyncDisposable
                 }
                 catch (OperationCanceledException) when (stack.quitting.IsCancellationRequested) { }
                 catch (Exception e) { Console.Error.WriteLine($"devstack: local chain did not start: {e.Message}"); }
+                // Without a chain of its own it serves the checked-in document, for a node started by hand.
+                finally { chainUp!.TrySetResult(); }
             });
-            chainConfig.ChainStarting = stack.chainStart;
         }
         return stack;
     }

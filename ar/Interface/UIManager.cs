@@ -460,9 +460,12 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
         stDeAct(true);
     }
 
+    public const string NoSiteText = "This place gives no site";
+
     public void GoToStickerSite()
     {
         if (stickerInfoForPanel is { sPath.Length: > 0 } info) GoToURL(info.sPath);
+        else if (stickerInfoForPanel is not null) statusDebug(NoSiteText);
     }
 
     /// <summary>Opens a server-given address in the browser; only absolute http and https URLs go out.</summary>

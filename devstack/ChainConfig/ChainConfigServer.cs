@@ -19,7 +19,8 @@ public sealed class ChainConfigOptions
     /// <summary>How many of the newest blocks "/getTransactions" looks through.</summary>
     public int HistoryBlocks { get; set; } = 2000;
     /// <summary>A local chain on its way up, which sets <see cref="DeployedConfigPath"/> once it runs: "/config"
-    /// waits for it up to <see cref="ChainWait"/>, so that a program asking early learns the port it got.</summary>
+    /// waits for it up to <see cref="ChainWait"/>, so that a program asking early learns the port it got, and
+    /// answers 503 "starting" when it is still not up, rather than a document that may name another node.</summary>
     public Task? ChainStarting { get; set; }
     /// <summary>Under the program's request time-out, so that it gets an answer either way.</summary>
     public TimeSpan ChainWait { get; set; } = TimeSpan.FromSeconds(25);
@@ -33,6 +34,7 @@ public sealed class ChainConfigOptions
 public static class ChainConfigServer
 {
     public const int DefaultPort = 14345;
+    public const string StartingError = "The local chain is starting; ask again in a moment.";
 
     public static Task<RunningStandIn> StartAsync(ChainConfigOptions? options = null)
     {
@@ -61,6 +63,12 @@ public static class ChainConfigServer
         {
             if (options.ChainStarting is { IsCompleted: false } starting)
                 await Task.WhenAny(starting, Task.Delay(options.ChainWait, c.RequestAborted));
+            // Still starting: the document on disk could name another node, and the program asks again after a failure.
+            if (options.ChainStarting is { IsCompleted: false })
+            {
+                c.Response.Headers.RetryAfter = "2";
+                return Results.Json(new JsonObject { ["error"] = StartingError }, statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
             try { return Results.Text(Config().ToJsonString(), "application/json"); }
             catch (Exception e) { return Results.Problem("The deployment file is unreadable: " + e.Message); }
         });

@@ -17,6 +17,9 @@ public sealed record HostOptions
     /// <summary>4x multisampling: on, off, or null for on unless the GL renderer is a software one (there it
     /// doubles the time to present a frame).</summary>
     public bool? Multisampling { get; init; }
+    /// <summary>The overlay painted into a kept picture only when it changes: on, off, or null for on unless the GL
+    /// renderer is a software one (there laying the picture costs more than painting the overlay again).</summary>
+    public bool? KeptInterface { get; init; }
     /// <summary>Frames a second at most; 0 runs uncapped (and without waiting for the display's refresh).</summary>
     public int FrameRateCap { get; init; } = 60;
     /// <summary>Collects the frame times when set ("--stats").</summary>
@@ -42,6 +45,8 @@ public sealed class RaylibHost : IDisposable
     public DrawContext Context => context ?? throw new InvalidOperationException("The window is not open.");
     /// <summary>The GL renderer's name, once the window is open.</summary>
     public string GlRenderer { get; private set; } = "";
+    /// <summary>Whether the overlay is kept in a picture between its changes, once the window is open.</summary>
+    public bool KeepsInterface { get; private set; }
 
     /// <summary>Opens the window; GPU resources exist from here on.</summary>
     public void Open()
@@ -60,7 +65,8 @@ public sealed class RaylibHost : IDisposable
             RL.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
             RL.InitWindow(options.Width, options.Height, options.Title);
         }
-        Log.Info($"GL renderer \"{GlRenderer}\", multisampling {(multisampling ? "on" : "off")}");
+        KeepsInterface = options.KeptInterface ?? !GlInfo.IsSoftware(GlRenderer);
+        Log.Info($"GL renderer \"{GlRenderer}\", multisampling {(multisampling ? "on" : "off")}, interface kept between changes {(KeepsInterface ? "on" : "off")}");
         RL.SetTargetFPS(Math.Max(0, options.FrameRateCap));
         RL.SetExitKey(KeyboardKey.Null);
         Platform.Clipboard = new RaylibClipboard();

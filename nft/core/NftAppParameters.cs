@@ -99,17 +99,12 @@ public class NftAppParameters : Component
     {
         try
         {
-            var configuration = await LoadBlockchainConfiguration();
+            var configuration = await TryLoadConfiguration();
             // The scene went while the download ran: nothing is left to set up.
             if (!IsAlive(this) || !IsRegistered) return;
 
             var storedNetwork = PreferenceUtils.Network;
-            if (configuration is not null && !NetworkConfiguration.HasEntriesFor(configuration, storedNetwork))
-            {
-                Log.Warning($"[NftAppParameters] The blockchain configuration has no entries for {storedNetwork}.");
-                configuration = null;
-            }
-            BlockchainConfiguration = configuration;
+            BlockchainConfiguration = Usable(configuration, storedNetwork);
             ResetInstance();
             _network = storedNetwork;
             ApplyNetworkConfiguration();
@@ -120,11 +115,72 @@ public class NftAppParameters : Component
             SceneObject.DontDestroyOnLoad(SceneObject);
             RestoreWalletConnectSelectedWallet();
             IsReady = true;
+            // A service that is still starting (or answered badly) is asked again for a while.
+            if (BlockchainConfiguration is null) StartRoutine(RetryConfiguration());
         }
         catch (Exception e)
         {
             Log.Exception(e);
         }
+    }
+
+    /// <summary>How long the context keeps asking by itself for a configuration that did not come.</summary>
+    public const float ConfigurationRetrySeconds = 300;
+    const float FirstRetryDelay = 2, LongestRetryDelay = 10;
+
+    Task<bool>? _reload;
+
+    /// <summary>Asks the service for the configuration again, unless a request is already under way; true once
+    /// the context holds one. Each open of a token scene that lacks it asks through here.</summary>
+    public Task<bool> ReloadBlockchainConfiguration()
+    {
+        if (BlockchainConfiguration is not null) return Task.FromResult(true);
+        if (_reload is { IsCompleted: false } running) return running;
+        return _reload = Reload();
+    }
+
+    async Task<bool> Reload()
+    {
+        var configuration = Usable(await TryLoadConfiguration(), _network);
+        if (!IsAlive(this) || !IsRegistered) return false;
+        if (configuration is null || BlockchainConfiguration is not null) return BlockchainConfiguration is not null;
+        BlockchainConfiguration = configuration;
+        ApplyNetworkConfiguration();
+        Log.Info("[NftAppParameters] The blockchain configuration has arrived.");
+        return true;
+    }
+
+    System.Collections.IEnumerator RetryConfiguration()
+    {
+        float delay = FirstRetryDelay, waited = 0;
+        while (BlockchainConfiguration is null && waited < ConfigurationRetrySeconds)
+        {
+            yield return new WaitForSeconds(delay);
+            waited += delay;
+            delay = Math.Min(delay * 2, LongestRetryDelay);
+            yield return ReloadBlockchainConfiguration();
+        }
+    }
+
+    /// <summary>The download, with an unreadable answer (a cut-off document, say) counted as none.</summary>
+    async Task<BlockchainDocument?> TryLoadConfiguration()
+    {
+        try
+        {
+            return await LoadBlockchainConfiguration();
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or FormatException or InvalidOperationException or NotSupportedException)
+        {
+            Log.Warning("[NftAppParameters] The blockchain configuration could not be read: " + e.Message);
+            return null;
+        }
+    }
+
+    static BlockchainDocument? Usable(BlockchainDocument? configuration, Network network)
+    {
+        if (configuration is null || NetworkConfiguration.HasEntriesFor(configuration, network)) return configuration;
+        Log.Warning($"[NftAppParameters] The blockchain configuration has no entries for {network}.");
+        return null;
     }
 
     public Task<BlockchainDocument?> LoadBlockchainConfiguration() =>

@@ -177,15 +177,17 @@ public static class AccountSceneBuilder
         var keyShown = Field(shown.Transform, "PrivateKeyShown", "", masked: true, readOnly: true);
         ScreenParts.AtBottom(ScreenParts.Secondary(shown.Transform, "Change", "Use another key", screen.OnEditPrivateKey), 30, height: 110);
         shown.SceneObject.SetActive(false);
+        screen._privateKeySection = key.SceneObject;
         screen._isEmptyPrivateKeyPanel = entry.SceneObject;
         screen._isNotEmptyPrivateKeyPanel = shown.SceneObject;
         screen._savePrivateKeyInputField = keyInput;
         screen._editPrivateKeyInputField = keyShown;
 
-        // Wallet: the code for a wallet elsewhere, and the wallet applications here.
-        var wallet = Section(list, "Wallet", "Sign in with a wallet", 880);
+        // Wallet: the wallet applications here first, so that the way to them is in view without scrolling,
+        // then the code for a wallet elsewhere.
+        var wallet = Section(list, "Wallet", "Sign in with a wallet", 900);
         var qrBack = UiBuilder.Image(wallet, "Code", Color.White, 20);
-        qrBack.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(480, 480));
+        qrBack.RectTransform.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(480, 480));
         var qrImage = UiBuilder.Image(qrBack.Transform, "Image", Color.White);
         qrImage.RectTransform.Stretch(10, 10, 10, 10);
         qrImage.PreserveAspect = true;
@@ -199,11 +201,12 @@ public static class AccountSceneBuilder
         var qr = qrImage.SceneObject.AddComponent<WalletConnectQRImage>();
         qr.loader = loader.SceneObject;
         qr._statusText = status;
-        var copyLink = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "CopyLink", "Copy link", () => qr.CopyConnectionUri()), 160, half: 0, height: 110);
+        screen._walletQrImage = qr;
+        ScreenParts.AtBottom(ScreenParts.Primary(wallet, "OpenWallet", "Open wallet", Handlers.Bind(screen.OnSelectWalletClick)), 670, height: 110);
+        var copyLink = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "CopyLink", "Copy link", screen.OnCopyLinkClick), 540, half: 0, height: 110);
         copyLink.Label!.FontSize = 40;
-        var choose = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "ChooseWallet", "Choose wallet", () => Handlers.Forget(screen._walletSelectUIManager?.Show() ?? Task.CompletedTask)), 160, half: 1, height: 110);
+        var choose = ScreenParts.AtBottom(ScreenParts.Secondary(wallet, "ChooseWallet", "Choose wallet", () => Handlers.Forget(screen._walletSelectUIManager?.Show() ?? Task.CompletedTask)), 540, half: 1, height: 110);
         choose.Label!.FontSize = 40;
-        ScreenParts.AtBottom(ScreenParts.Primary(wallet, "OpenWallet", "Open wallet", Handlers.Bind(screen.OnSelectWalletClick)), 30, height: 110);
         screen._walletSignInPanel = wallet.SceneObject;
 
         // Name: an entry while there is none, the name with an edit control after.

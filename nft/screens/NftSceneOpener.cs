@@ -1,6 +1,7 @@
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Enums;
 using Ovarek.Engine;
+using Ovarek.Nft.Core;
 
 namespace Ovarek.Nft.Screens;
 
@@ -19,6 +20,9 @@ public class NftSceneOpener
     public const string NftStaleScene = "Only one NFT scene is allowed. Unloading stale scene.";
     public const string AccountStaleScene = "Only one account scene is allowed. Unloading stale account scene.";
     public const string TokenSelectStaleScene = "Only one token select scene is allowed. Unloading stale scene.";
+
+    public const string ConfigurationMissingMessage =
+        "The network's configuration has not arrived, so the token screens cannot open. It is being asked for again: try once more in a moment.";
 
     static SceneObject? _parametersInstance;
     static float _nextInvokeTimestamp;
@@ -84,6 +88,9 @@ public class NftSceneOpener
         if (configurationMissing is not null && context.BlockchainConfiguration is null)
         {
             Log.Warning(configurationMissing);
+            // Without a word the tap would seem to do nothing; the next one finds the configuration if it came.
+            Say(ConfigurationMissingMessage);
+            Handlers.Forget(context.ReloadBlockchainConfiguration());
             return false;
         }
         context.ResetInstance();
@@ -99,6 +106,9 @@ public class NftSceneOpener
         else SceneManager.LoadSceneAdditive(sceneName);
         return true;
     }
+
+    /// <summary>A message over whatever is on screen; the popups outlive the token scenes.</summary>
+    public static void Say(string message) => (PopupFactory.Instance ?? NftWidgets.PopupFactory()).ShowMessage(message);
 
     /// <summary>Closes the token screens; once they are gone, the outcome is raised with the current AR id.
     /// A second request while they unload is ignored, so the outcome is handed back once.</summary>

@@ -57,7 +57,7 @@ public sealed class NftSceneValidator : Component
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            ScreenOpenFailure.Close(e);
         }
     }
 
@@ -90,7 +90,12 @@ public sealed class NftSceneValidator : Component
         }
         _wallet.ConnectedEvent += OnWalletConnected;
         // A session stored by an earlier run answers by itself; otherwise the wallet is asked for a new one.
-        if (!await _wallet.ResumeSession()) await _wallet.Connect(ChainId(context));
+        if (await _wallet.ResumeSession()) return;
+        var connecting = _wallet.Connect(ChainId(context));
+        // A wallet hears of a request only when it is opened on it, as a phone wallet follows a link: without this
+        // the request would wait unseen and the tap would seem to do nothing.
+        _wallet.OpenSelectedWallet();
+        await connecting;
     }
 
     static int ChainId(NftAppParameters context) =>
@@ -122,7 +127,7 @@ public sealed class NftSceneValidator : Component
         }
         catch (Exception e)
         {
-            Log.Exception(e);
+            ScreenOpenFailure.Close(e);
         }
     }
 

@@ -188,6 +188,9 @@ public class TokenPurchaseWindowTests
             Until(() => Logged("OK: " + Url("ChainConfig") + "/config"), 60, "the blockchain configuration did not load");
             (int X, int Y)? picture = null;
             Until(() => Logged("ARcam x = ") && (picture = GreenPicture(Grab("street"))) is not null, 90, "the token's picture did not show");
+            // The configuration stand-in answers once its chain is up; a tap before then is refused with a message.
+            Until(() => lines.Any(l => l.Contains("OK: http", StringComparison.Ordinal) && l.EndsWith("/config", StringComparison.Ordinal)), 120,
+                "the blockchain configuration did not arrive");
 
             Tap(picture!.Value.X, picture.Value.Y);
             // The properties sheet: the buy control in the accent colour, bottom right.

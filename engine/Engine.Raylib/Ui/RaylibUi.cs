@@ -12,6 +12,7 @@ public static class RaylibUi
     /// <summary>Call once after <see cref="RaylibHost.Open"/>.</summary>
     public static void Install(RaylibHost host)
     {
+        Pass.Kept = host.KeepsInterface;
         DrawPasses.Add(Pass);
         SceneRenderer.AddDrawer(Drawer);
         TextMeasurer.Current = new RaylibTextMeasurer(host.Context.Fonts);

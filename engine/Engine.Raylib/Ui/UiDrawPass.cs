@@ -5,9 +5,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Ovarek.Engine.Raylib.Ui;
 
-/// <summary>Draws the overlay canvases over the 3D view, back to front. They are painted into a picture of the
-/// window's size only on frames where they draw something different; the other frames lay the kept picture over
-/// the view.</summary>
+/// <summary>Draws the overlay canvases over the 3D view, back to front. When <see cref="Kept"/>, they are painted
+/// into a picture of the window's size only on frames where they draw something different, and every frame lays
+/// the parts of the kept picture that hold anything over the view; otherwise they are painted every frame.</summary>
 public sealed class UiDrawPass : IDrawPass, IDisposable
 {
     // GL blend factors and equation, for painting into the kept picture.
@@ -19,11 +19,20 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
 
     public int Order => 100;
 
+    /// <summary>Keeps the overlay in a picture between its changes. A software renderer pays for laying the
+    /// picture by its area, more than painting the overlay again costs it, so the host leaves this off there.</summary>
+    public bool Kept { get; set; } = true;
+
     public void Draw(DrawContext context)
     {
         painter ??= new UiPainter(context.Fonts, context.Textures);
-        bool changed = snapshot.Take(context.Loop);
+        bool changed = snapshot.Take(context.Loop, compare: Kept);
         if (snapshot.Layers.Count == 0) return;
+        if (!Kept)
+        {
+            Paint(context);
+            return;
+        }
         if (picture.Id == 0 || picture.Texture.Width != context.Width || picture.Texture.Height != context.Height)
         {
             if (picture.Id != 0) RL.UnloadRenderTexture(picture);
@@ -32,25 +41,33 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         }
         if (changed)
         {
-            Paint(context);
+            RL.BeginTextureMode(picture);
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            // Colour blends as usual; alpha adds up as coverage, so the picture is premultiplied and lays over the
+            // view as the canvases would have been painted on it directly.
+            Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
+            RL.BeginBlendMode(BlendMode.CustomSeparate);
+            try { Paint(context); }
+            finally
+            {
+                RL.EndBlendMode();
+                RL.EndTextureMode();
+            }
             FrameStats.Note("interface painted");
         }
-        // The picture holds colours already multiplied by their alpha.
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
-        var size = new Vector2(context.Width, context.Height);
-        // Render textures are stored bottom row first.
-        RL.DrawTextureRec(picture.Texture, new Rectangle(0, 0, size.X, -size.Y), Vector2.Zero, Raylib_cs.Color.White);
+        foreach (var r in snapshot.Coverage)
+        {
+            // Render textures are stored bottom row first.
+            var source = new Rectangle(r.X, context.Height - r.Y - r.Height, r.Width, -r.Height);
+            RL.DrawTextureRec(picture.Texture, source, new Vector2(r.X, r.Y), Raylib_cs.Color.White);
+        }
         RL.EndBlendMode();
     }
 
     void Paint(DrawContext context)
     {
-        RL.BeginTextureMode(picture);
-        RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-        // Colour blends as usual; alpha adds up as coverage, so the picture is premultiplied and lays over the
-        // view as the canvases would have been drawn on it directly.
-        Rlgl.SetBlendFactorsSeparate(SrcAlpha, OneMinusSrcAlpha, One, OneMinusSrcAlpha, FuncAdd, FuncAdd);
-        RL.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         try
         {
@@ -67,8 +84,6 @@ public sealed class UiDrawPass : IDrawPass, IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableBackfaceCulling();
-            RL.EndBlendMode();
-            RL.EndTextureMode();
         }
     }
 

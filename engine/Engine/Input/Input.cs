@@ -138,7 +138,15 @@ public static class Input
     public static Vector2 MousePosition => S.MousePosition;
     public static Vector2 ScrollDelta => S.ScrollDelta;
     public static string TypedText => S.TypedText;
-    public static bool GetKey(Key key) => S.GetKey(key);
-    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
-    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static bool GetKey(Key key) => S.GetKey(key) && !Taken(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key) && !Taken(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key) && !Taken(key);
+
+    /// <summary>The frame's keys as they are, for the text field that has the keyboard.</summary>
+    internal static InputState Unfiltered => S;
+
+    /// <summary>A focused text field has the keyboard: what is typed there walks no camera and presses no
+    /// shortcut elsewhere. The mouse buttons stay with everyone.</summary>
+    static bool Taken(Key key) =>
+        key is not (Key.MouseLeft or Key.MouseRight or Key.MouseMiddle) && Ui.EventSystem.Current.FocusedInput is not null;
 }

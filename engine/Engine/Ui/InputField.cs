@@ -186,19 +186,21 @@ public sealed class InputField : Selectable
     public override void Update()
     {
         if (!IsFocused || !IsInteractable()) return;
-        bool ctrl = Input.GetKey(Key.LeftControl) || Input.GetKey(Key.RightControl);
-        bool shift = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift);
+        // This field has the keyboard, so it reads the keys that everyone else is now denied.
+        var keys = Input.Unfiltered;
+        bool ctrl = keys.GetKey(Key.LeftControl) || keys.GetKey(Key.RightControl);
+        bool shift = keys.GetKey(Key.LeftShift) || keys.GetKey(Key.RightShift);
         if (ctrl)
         {
-            if (Input.GetKeyDown(Key.A)) SelectAll();
-            if (Input.GetKeyDown(Key.C)) Copy();
-            if (Input.GetKeyDown(Key.X) && !ReadOnly && Copy()) Insert("");
-            if (Input.GetKeyDown(Key.V) && !ReadOnly) Insert(Platform.Clipboard.Text ?? "");
+            if (keys.GetKeyDown(Key.A)) SelectAll();
+            if (keys.GetKeyDown(Key.C)) Copy();
+            if (keys.GetKeyDown(Key.X) && !ReadOnly && Copy()) Insert("");
+            if (keys.GetKeyDown(Key.V) && !ReadOnly) Insert(Platform.Clipboard.Text ?? "");
         }
-        else if (!ReadOnly && Input.TypedText.Length > 0)
+        else if (!ReadOnly && keys.TypedText.Length > 0)
         {
             var sb = new StringBuilder();
-            foreach (char c in Input.TypedText)
+            foreach (char c in keys.TypedText)
                 if (!char.IsControl(c)) sb.Append(c);
             if (sb.Length > 0) Insert(sb.ToString());
         }
@@ -206,22 +208,22 @@ public sealed class InputField : Selectable
         foreach (var k in RepeatKeys)
         {
             bool fire = false;
-            if (Input.GetKeyDown(k))
+            if (keys.GetKeyDown(k))
             {
                 repeatKey = k;
                 repeatAt = Time.TimeSinceStart + RepeatDelay;
                 fire = true;
             }
-            else if (repeatKey == k && Input.GetKey(k) && Time.TimeSinceStart >= repeatAt)
+            else if (repeatKey == k && keys.GetKey(k) && Time.TimeSinceStart >= repeatAt)
             {
                 repeatAt = Time.TimeSinceStart + RepeatInterval;
                 fire = true;
             }
             if (fire) EditKey(k, shift, ctrl);
         }
-        if (repeatKey != Key.None && !Input.GetKey(repeatKey)) repeatKey = Key.None;
+        if (repeatKey != Key.None && !keys.GetKey(repeatKey)) repeatKey = Key.None;
 
-        if (Input.GetKeyDown(Key.Enter))
+        if (keys.GetKeyDown(Key.Enter))
         {
             if (MultiLine && !ReadOnly) Insert("\n");
             else
@@ -231,7 +233,7 @@ public sealed class InputField : Selectable
                 return;
             }
         }
-        if (Input.GetKeyDown(Key.Escape)) DeactivateInputField();
+        if (keys.GetKeyDown(Key.Escape)) DeactivateInputField();
         KeepCaretInView();
     }
 

@@ -26,7 +26,8 @@ public class AccountUIManager : UIManager
     public const string NotConnectedMessage = "Not connected: the wallet gave no account.";
     public const string BadAddressMessage = "The wallet's account is not a valid address, so the session was refused.";
     public const string WrongChainMessageTemplate = "The wallet is on chain {0}, but {1} needs chain {2}; the session was refused.";
-    public const string WalletRejectedMessage = "The wallet declined the connection.";
+    public const string WalletRejectedMessage = "The wallet declined the connection. Open wallet starts a new request.";
+    public const string NoRequestMessage = "There is no connection request to copy: tap Open wallet to start one.";
     public const string NoWalletMessage = "No wallet application is available.";
 
     CacheUsersService? _cacheUsersService;
@@ -35,6 +36,8 @@ public class AccountUIManager : UIManager
     IArMapper? _arMapper;
     IWalletConnection? _connectedListenerOn, _disconnectedListenerOn;
     ReturnRefresh? _rowRefresh;
+    // While the screen's connection request waits in the wallet; its code and link are of no use after.
+    bool _requestOpen;
 
     public PanelAnimator? panelAnimator { get; set; }
     public SceneObject? _isEmptyUserNamePanel { get; set; }
@@ -65,6 +68,10 @@ public class AccountUIManager : UIManager
     public UIManager? _shortPropertiesUIManager { get; set; }
     /// <summary>The wallet sign-in, shown only while nobody is signed in.</summary>
     public SceneObject? _walletSignInPanel { get; set; }
+    /// <summary>The key sign-in and the key on show; a wallet user has no key here.</summary>
+    public SceneObject? _privateKeySection { get; set; }
+    /// <summary>The code and link of the screen's connection request.</summary>
+    public WalletConnectQRImage? _walletQrImage { get; set; }
     /// <summary>Why a key or a session was refused, or what failed.</summary>
     public UiText? _messageText { get; set; }
     /// <summary>Shown over the token list while it has no rows.</summary>
@@ -160,6 +167,7 @@ public class AccountUIManager : UIManager
         if (client.Session is { Active: true, Accounts.Count: > 0 } && client.Connected) return;
         ListenForConnection(client);
         var chainId = SelectedChainId() ?? 0;
+        _requestOpen = true;
         try
         {
             await client.Connect(chainId);
@@ -177,6 +185,12 @@ public class AccountUIManager : UIManager
             if (!IsAlive(this)) return;
             StopListeningForConnection();
             ShowMessage(WalletRejectedMessage);
+            // The declined request's code would lead nowhere.
+            _walletQrImage?.ShowEnded(WalletConnectQRImage.DeclinedText);
+        }
+        finally
+        {
+            _requestOpen = false;
         }
     }
 
@@ -211,9 +225,19 @@ public class AccountUIManager : UIManager
             ShowMessage(NoWalletMessage);
             return Task.CompletedTask;
         }
+        // After a declined or ended request the wallet would have nothing to show: a new one goes to it first.
+        if (!_requestOpen && client.Session is not { Active: true }) Handlers.Forget(SetupWalletConnect());
         ListenForConnection(client);
         client.OpenSelectedWallet();
         return Task.CompletedTask;
+    }
+
+    /// <summary>The copy control beside the code: the request's link to the clipboard, or why there is none.</summary>
+    public void OnCopyLinkClick()
+    {
+        if (Client is null) ShowMessage(NoWalletMessage);
+        else if (_requestOpen && _walletQrImage?.CopyConnectionUri() == true) ShowMessage(null);
+        else ShowMessage(NoRequestMessage);
     }
 
     /// <summary>A session is taken only with a well-formed first account on the selected network's chain;
@@ -238,6 +262,8 @@ public class AccountUIManager : UIManager
         context.UserPrivateKey = "";
         // A new account starts without the previous user's name.
         context.User = new User { Address = session.Accounts[0], Name = "" };
+        // Another account: the AR view reloads its token objects for it once the scene closes.
+        context.IsAccountUpdated = true;
         if (_addressText is not null) _addressText.Text = context.User.ShortAddress;
         await UpdateAccountData();
     }
@@ -270,6 +296,7 @@ public class AccountUIManager : UIManager
         var context = Context;
         context.User.Address = "";
         context.Balance = -1;
+        context.IsAccountUpdated = true;
         await UpdateAccountData();
         // A fresh request, so that the code on the screen can sign someone in again.
         if (IsAlive(this)) Handlers.Forget(SetupWalletConnect());
@@ -337,9 +364,8 @@ public class AccountUIManager : UIManager
         if (failed)
         {
             ShowMessage(LookupFailedMessage);
-            var current = user.Name ?? "";
-            UpdateUserNamePanel(current.Length == 0);
-            UpdateLoginInformation(current.Length > 0, keepStoredSession: true);
+            UpdateUserNamePanel(string.IsNullOrEmpty(user.Name));
+            UpdateLoginInformation(IsSignedIn(context), keepStoredSession: true);
             return;
         }
         var name = record?.Name ?? "";
@@ -348,8 +374,11 @@ public class AccountUIManager : UIManager
         if (oldUserName is not null && oldUserName != name) context.IsAccountUpdated = true;
         oldUserName = name;
         UpdateUserNamePanel(name.Length == 0);
-        UpdateLoginInformation(name.Length > 0, keepStoredSession);
+        // A name is optional: a key or a wallet session with an account signs in whether or not it has one.
+        UpdateLoginInformation(IsSignedIn(context), keepStoredSession);
     }
+
+    static bool IsSignedIn(NftAppParameters context) => !string.IsNullOrEmpty(context.User.Address);
 
     public void UpdateLoginInformation(bool isAuthorized) => UpdateLoginInformation(isAuthorized, keepStoredSession: false);
 
@@ -359,6 +388,7 @@ public class AccountUIManager : UIManager
         _isAuthorizedGroup?.SetActive(isAuthorized);
         _isNotAuthorizedGroup?.SetActive(!isAuthorized);
         _walletSignInPanel?.SetActive(!isAuthorized);
+        _privateKeySection?.SetActive(!(isAuthorized && context.AuthorizationType == AuthorizationType.WalletConnect));
         if (isAuthorized)
         {
             if (_authorizationTypeText is not null) _authorizationTypeText.Text = context.AuthorizationType.ToString();
@@ -438,8 +468,9 @@ public class AccountUIManager : UIManager
         }
         ShowMessage(null);
         _savePrivateKeyInputField?.SetTextWithoutNotify("");
-        // A new account starts without the previous user's name.
+        // A new account starts without the previous user's name; the AR view reloads for it once the scene closes.
         context.User = new User { Address = address, Name = "" };
+        context.IsAccountUpdated = true;
         await UpdateBalance();
         await UpdateUserName();
         if (!IsAlive(this)) return;
@@ -537,6 +568,7 @@ public class AccountUIManager : UIManager
             field?.SetTextWithoutNotify("");
         context.User.Address = "";
         context.UserPrivateKey = "";
+        context.IsAccountUpdated = true;
         await UpdateAccountData();
         if (IsAlive(this) && _connectedListenerOn is null) Handlers.Forget(SetupWalletConnect());
     }

@@ -27,9 +27,23 @@ public class LoginWarningUIManager : UIManager
     public void OnExitClick() => Hide();
     public void OnCancelClick() => Hide();
 
+    bool _openingAccount;
+
+    /// <summary>Opens the account scene and closes the warning. The tap that opened the token screens holds the
+    /// opener for a second; a sign-in tapped within it waits that out instead of being lost. When the account
+    /// scene cannot open (the opener says why), the warning stays.</summary>
     public void OnEnterKeyClick()
     {
-        NftSceneOpener.LoadAccountSceneWithCheck([]);
-        Hide();
+        if (_openingAccount) return;
+        if (IsAlive(this) && SceneObject.ActiveInHierarchy) StartRoutine(OpenAccount());
+        else if (NftSceneOpener.LoadAccountSceneWithCheck([])) Hide();
+    }
+
+    System.Collections.IEnumerator OpenAccount()
+    {
+        _openingAccount = true;
+        yield return new WaitUntil(() => Time.TimeSinceStart >= NftSceneOpener.NextInvokeTimestamp);
+        _openingAccount = false;
+        if (NftSceneOpener.LoadAccountSceneWithCheck([])) Hide();
     }
 }

@@ -39,7 +39,7 @@ public class NoTokenLinkUIManager : UIManager
 
     public async Task OnSelectTokenClickAsync()
     {
-        if (_tokenSelectUIManager is not null) await _tokenSelectUIManager.Show();
+        if (_tokenSelectUIManager is not null && !await ScreenOpenFailure.Guard(_tokenSelectUIManager.Show)) return;
         _noTokenLinkCanvas?.SceneObject.SetActive(false);
     }
 }

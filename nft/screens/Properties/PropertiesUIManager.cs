@@ -255,7 +255,7 @@ public class PropertiesUIManager : UIManager
             Log.Info("[PropertiesUIManager] The token cannot be bought now.");
             return;
         }
-        await _buyUIManager.Show();
+        if (!await ScreenOpenFailure.Guard(_buyUIManager.Show)) return;
         Hide();
     }
 

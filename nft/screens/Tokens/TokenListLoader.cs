@@ -41,6 +41,8 @@ public class TokenListLoader : Component
             throw new NotSupportedException($"A token list takes one or two row templates, not {templates?.Length ?? 0}.");
 
         var exclude = excludeArObjects ? context!.LoadedArObjectIds : null;
+        // A purchase whose records did not follow yet is listed as its buyer's once they do.
+        if (PurchaseJournal.Entries.Count > 0) await PurchaseJournal.SettleAsync();
         var models = await Service.GetNftsAsync(address, exclude) ?? [];
         var network = EnumUtility.GetDescriptionFromEnumValue(context!.NetworkName);
 

@@ -81,7 +81,8 @@ public class NearbyTests : InterfaceTest, IAsyncLifetime
         StartNear(ScriptedLocationService.Delivering(Street), scripted.BaseUrl);
         Near.notInPlacePanel!.SetActive(shownBefore);
         Near.GetGeoObjects();
-        StepUntilLogged(status == 200 ? "GETOBJECTS Answer = " : "500");
+        // The error's own line: a bare "500" can turn up earlier in a line that names the server's port.
+        StepUntilLogged(status == 200 ? "GETOBJECTS Answer = " : "HTTP/1.1 500 Internal Server Error");
         Assert.Equal(shownAfter, Near.notInPlacePanel.ActiveSelf);
         Assert.Contains("p_longitude=37.6184&", Assert.Single(asked));
     }

@@ -47,6 +47,20 @@ public class ReloadAndTokenTests : InterfaceTest
     }
 
     [Fact]
+    public void A_changed_account_reloads_the_street_with_its_token_objects()
+    {
+        LoadMainScene(false);
+        var before = UIManager.Instance!;
+
+        // What the account scene's close raises after a sign-in or a sign-out.
+        NftSdkApi.Scripts.NftAppParameters.Instance!.AccountEvent.Invoke();
+        Steps(5);
+
+        Assert.Equal(["unloaded Main", "loaded Main"], events);
+        Assert.NotSame(before, UIManager.Instance);
+    }
+
+    [Fact]
     public void Pausing_reloads_and_quitting_forgets_the_camera_configuration()
     {
         LoadMainScene(false);

@@ -268,6 +268,11 @@ public class UIManagerTests : InterfaceTest
         Ui.GoToStickerSite();
         var notice = SceneObject.FindAllOfType<Canvas>().Single(c => c.SceneObject.Name == UnopenedLinkNotice.CanvasName);
         Assert.Equal("https://example.org/cafe", notice.GetComponentInChildren<InputField>()!.Text);
+
+        // A label without a site says so instead of doing nothing.
+        Ui.SetStickerPanel(new StickerInfo { sText = "Bakery", sPath = "" }, _ => { });
+        Ui.GoToStickerSite();
+        Assert.Equal(UIManager.NoSiteText, Ui.statusLine!.Text);
     }
 
     [Fact]

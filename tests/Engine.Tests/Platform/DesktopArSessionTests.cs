@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ovarek.Engine.Ui;
 using StbImageWriteSharp;
 
 namespace Ovarek.Engine.Tests.PlatformStandIns;
@@ -178,6 +179,35 @@ public sealed class DesktopArSessionTests : IDisposable
         s.TrackImages = true;
         loop.StepSeconds(0.2, Frame);
         Assert.Equal(1, OutlinesShown());
+    }
+
+    [Fact]
+    public void KeysTypedIntoAFocusedTextFieldWalkNothingAndWalkAgainOnceItLetsGo()
+    {
+        Start();
+        var canvas = UiBuilder.Canvas("Screen", 100);
+        var field = UiBuilder.InputField(canvas.Transform, "PrivateKeyInput", "Paste your private key", masked: true);
+        field.ActivateInputField();
+        loop.Step(Frame);
+        var before = arCamera.Transform.Position;
+
+        // Twenty "d" keys, each held for a frame, as a person types them.
+        for (int i = 0; i < 20; i++)
+        {
+            loop.Input.SetKey(Key.D, true);
+            loop.Input.Type("d");
+            loop.Step(Frame);
+            loop.Input.SetKey(Key.D, false);
+            loop.Step(Frame);
+        }
+        Assert.Equal(new string('d', 20), field.Text);
+        Assert.Equal(before, arCamera.Transform.Position);
+
+        field.DeactivateInputField();
+        loop.Input.SetKey(Key.D, true);
+        loop.StepSeconds(1, Frame);
+        loop.Input.SetKey(Key.D, false);
+        Assert.Equal(before.X + 1.5f, arCamera.Transform.Position.X, 1);
     }
 
     [Fact]

@@ -138,4 +138,35 @@ public class OverlaySnapshotTests : UiTest
         Assert.All(changed.Take(12), Assert.True);
         Assert.All(changed.Skip(20), Assert.False);
     }
+
+    /// <summary>A window pixel (from the top left) lies in what the kept picture lays over the view.</summary>
+    bool Covered(Vector2 pixel) => snapshot.Coverage.Any(r => r.Contains(pixel));
+
+    static Vector2 FromTop(Vector2 bottomUp) => new(bottomUp.X, Screen.Height - bottomUp.Y);
+
+    [Fact]
+    public void The_laid_parts_hold_everything_drawn_and_leave_out_empty_and_clipped_parts()
+    {
+        var list = UiBuilder.ScrollList(canvas.Transform, "List", out var content);
+        var listRect = list.GetComponent<RectTransform>()!;
+        listRect.Place(new Vector2(0, 0), new Vector2(0, 0), new Vector2(60, 800), new Vector2(500, 300));
+        var row = UiBuilder.Panel(content.Transform, "Row", Color.White);
+        row.SceneObject.AddComponent<LayoutElement>().PreferredHeight = 900;
+        FrameChanged();
+        snapshot.Take(Loop);
+
+        foreach (var drawn in new Component[] { label, button, picture, field })
+        {
+            var box = drawn.SceneObject.GetComponent<RectTransform>()!.ScreenRect;
+            foreach (var corner in new[] { box.Min, box.Max, new Vector2(box.XMin, box.YMax), new Vector2(box.XMax, box.YMin) })
+                Assert.True(Covered(FromTop(corner)), $"{drawn.SceneObject.Name} at {corner} is left out");
+        }
+        // Nothing is drawn at the right edge below the middle, nor where the list's row runs on under its mask.
+        Assert.False(Covered(new Vector2(535, 700)));
+        var viewBottom = FromTop(listRect.ScreenRect.Min).Y;
+        Assert.True(Covered(new Vector2(100, viewBottom - 10)));
+        Assert.False(Covered(new Vector2(100, viewBottom + 40)));
+        // Covering whole tiles, the laid area stays well under the window's.
+        Assert.InRange(snapshot.Coverage.Sum(r => r.Width * r.Height), 1, 0.6f * 540 * 960);
+    }
 }

@@ -175,16 +175,35 @@ public class NftAppParametersTests(StandIns standIns) : NftTest, IClassFixture<S
     }
 
     [Fact]
-    public void A_download_that_fails_with_an_error_leaves_the_context_registered_without_the_rest()
+    public void An_unreadable_download_still_finishes_the_start_up_and_is_asked_for_again()
     {
-        var odd = Run(() => StandInHost.StartAsync(0, app => app.Map("/config", () => Results.Text("[1]", "application/json"))));
+        int asked = 0;
+        var odd = Run(() => StandInHost.StartAsync(0, app => app.Map("/config", () =>
+        {
+            Interlocked.Increment(ref asked);
+            return Results.Text("[1]", "application/json");
+        })));
         try
         {
             var context = Create(odd.BaseUrl, waitForStartUp: false);
-            Assert.True(Loop.StepUntil(() => Logs.Entries.Any(e => e.Exception is not null), 10, realTime: true));
+            Assert.True(Loop.StepUntil(() => context.IsReady, 10, realTime: true), "The start-up stopped at the bad answer.");
             Assert.Same(context, NftAppParameters.Instance);
-            Assert.Null(context.TextureCache);
-            Assert.False(context.IsReady);
+            Assert.NotNull(context.TextureCache);
+            Assert.Null(context.BlockchainConfiguration);
+            Assert.True(Logs.Contains(LogLevel.Warning, "[NftAppParameters] The blockchain configuration could not be read"));
+
+            // It asks again by itself, less often each time, and stops after a while.
+            // Each frame half a second of loop time: it stops once two minutes pass without a request.
+            int seen = 0;
+            double since = Loop.TimeSinceStart;
+            Assert.True(Loop.StepUntil(() =>
+            {
+                var now = Volatile.Read(ref asked);
+                if (now != seen) (seen, since) = (now, Loop.TimeSinceStart);
+                return Loop.TimeSinceStart - since > 120;
+            }, 30, 0.5, realTime: true), "It kept asking.");
+            Assert.InRange(seen, 4, 60);
+            Assert.True(Loop.TimeSinceStart > NftAppParameters.ConfigurationRetrySeconds);
         }
         finally
         {

@@ -233,13 +233,106 @@ public sealed class AccountUIManagerTests : AccountSceneTest
         Assert.Equal(ChainId, Wallet.Proposals.Single().ChainId);
         Assert.Equal(Wallet.Address, Ctx.User.Address);
         Assert.Equal(Wallet.Name, Ctx.WalletApp ?? Wallet.Name);
-        Assert.True(screen._isNotAuthorizedGroup!.ActiveSelf, "no name yet, so not signed in");
+        // No name yet, and signed in all the same: the card shows the account, and neither sign-in is offered.
+        StepUntil(() => screen._isAuthorizedGroup!.ActiveSelf, "The wallet sign-in did not end signed in.");
+        Assert.False(screen._isNotAuthorizedGroup!.ActiveSelf);
+        Assert.Equal((Ctx.User.ShortAddress, "WalletConnect"), (screen._addressText!.Text, screen._authorizationTypeText!.Text));
+        Assert.False(screen._walletSignInPanel!.ActiveSelf);
+        Assert.False(screen._privateKeySection!.ActiveSelf);
 
         // Signing out ends the session and asks the wallet again, so that the code can sign someone in.
-        screen.UpdateLoginInformation(true);
         Run(screen.OnAccountQuit);
         StepUntil(() => Wallet.Proposals.Count == 2, "No new request after the sign-out.");
         Assert.NotEqual(Wallet.Proposals[0].Topic, Wallet.Proposals[1].Topic);
+    }
+
+    [Fact]
+    public void A_key_user_without_a_name_is_signed_in_and_keeps_the_stored_key_over_two_visits()
+    {
+        StoreKeySession(name: null);
+        for (int visit = 0; visit < 2; visit++)
+        {
+            var screen = Open();
+            Assert.True(screen._isAuthorizedGroup!.ActiveSelf);
+            Assert.Equal(Ctx.User.ShortAddress, screen._addressText!.Text);
+            Assert.True(screen._isNotEmptyPrivateKeyPanel!.ActiveSelf);
+            // Stored as typed at first, in the normal form after the first return.
+            Assert.Equal((KeyB[2..], AddressB), (PreferenceUtils.PrivateKey?.Replace("0x", "", StringComparison.Ordinal), PreferenceUtils.PublicKey));
+            Run(screen.OnReturnClick);
+            StepUntil(() => !AccountSceneLoaded, "The account scene did not unload.");
+            Assert.Equal((KeyB[2..], AddressB), (PreferenceUtils.PrivateKey, PreferenceUtils.PublicKey));
+        }
+    }
+
+    /// <summary>How the account changes during the visit: each one reloads the AR view's token objects on return.</summary>
+    public static TheoryData<string> AccountChanges => new() { "key sign-in", "wallet sign-in", "key sign-out" };
+
+    [Theory]
+    [MemberData(nameof(AccountChanges))]
+    public void A_changed_account_is_announced_once_the_scene_closes(string change)
+    {
+        if (change == "key sign-out") StoreKeySession();
+        if (change == "wallet sign-in") Wallet = new ScriptedWallet(WalletKey);
+        var screen = Open();
+        var announced = 0;
+        Ctx.AccountEvent.AddListener(() => announced++);
+
+        switch (change)
+        {
+            case "key sign-in":
+                screen._savePrivateKeyInputField!.Text = Key;
+                Run(screen.OnSavePrivateKey);
+                Assert.True(screen._isAuthorizedGroup!.ActiveSelf);
+                break;
+            case "wallet sign-in":
+                StepUntil(() => Ctx.User.Address == Wallet.Address && screen._isAuthorizedGroup!.ActiveSelf, "The wallet did not sign in.");
+                break;
+            default:
+                Run(screen.OnAccountQuit);
+                break;
+        }
+        Run(screen.OnReturnClick);
+        StepUntil(() => !AccountSceneLoaded, "The account scene did not unload.");
+
+        Assert.Equal(1, announced);
+        Assert.False(Ctx.IsAccountUpdated);
+    }
+
+    [Fact]
+    public void A_declined_request_leaves_no_dead_code_and_open_wallet_starts_a_new_one()
+    {
+        var clipboard = new TextClipboard();
+        Platform.Clipboard = clipboard;
+        Wallet = new ScriptedWallet(WalletKey) { SessionAnswer = ScriptedAnswer.Reject };
+        var screen = Open();
+        var qr = screen._walletQrImage!;
+        var status = qr._statusText!;
+        Loop.StepSeconds(WalletConnectQRImage.LoaderSeconds + 0.2);
+
+        Assert.Equal(AccountUIManager.WalletRejectedMessage, screen._messageText!.Text);
+        Assert.False(qr.GetComponent<Ovarek.Engine.Ui.Image>()!.Enabled);
+        Assert.Equal(WalletConnectQRImage.DeclinedText, status.Text);
+        screen.OnCopyLinkClick();
+        Assert.Equal(AccountUIManager.NoRequestMessage, screen._messageText.Text);
+        Assert.Equal("", clipboard.Text);
+
+        Wallet.SessionAnswer = ScriptedAnswer.NeverAnswer;
+        Run(screen.OnSelectWalletClick);
+        Assert.Equal(2, Wallet.Proposals.Count);
+        Assert.True(Wallet.BroughtForward > 0);
+        Loop.StepSeconds(WalletConnectQRImage.LoaderSeconds + 0.2);
+        Assert.True(qr.GetComponent<Ovarek.Engine.Ui.Image>()!.Enabled);
+        Assert.False(status.SceneObject.ActiveSelf);
+
+        screen.OnCopyLinkClick();
+        Assert.Equal(Client.ConnectionUri, clipboard.Text);
+        Assert.Contains(Wallet.Proposals[1].Topic, clipboard.Text, StringComparison.Ordinal);
+        Assert.False(screen._messageText.SceneObject.ActiveSelf);
+    }
+
+    sealed class TextClipboard : IClipboard
+    {
+        public string Text { get; set; } = "";
     }
 
     public static TheoryData<string[], int, string> BadSessions => new()

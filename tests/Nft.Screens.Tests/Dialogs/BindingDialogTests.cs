@@ -150,20 +150,53 @@ public sealed class BindingDialogTests(ChainStage stage) : TokenScreensTest(stag
         Assert.Equal([(Unbound, OperationStatus.Deleted)], HandBacks);
     }
 
-    [Fact]
-    public void The_sign_in_warning_opens_the_account_scene_and_closes_itself()
+    /// <summary>The token screens opened for 9002 with nobody signed in: the entry checks end on the sign-in warning.
+    /// Loop time hardly moves while they run, so the opener's one second is still on.</summary>
+    LoginWarningUIManager OpenAtTheWarning()
     {
         SignIn(null);
-        var screens = Open(9002);
-        Run(screens.LoginWarning.Show);
-        // Past the opener's one second between opens, as a person reading the warning is.
-        Loop.StepSeconds(1.1);
+        App.NftEvent.AddListener((id, status) => HandBacks.Add((id, status)));
+        Assert.True(NftSceneOpener.LoadNftSceneWithCheck(9002, [9002]));
+        LoginWarningUIManager? warning = null;
+        Assert.True(Loop.StepUntil(() => (warning = SceneObject.FindFirstOfType<LoginWarningUIManager>()) is { _loginWarningCanvas.SceneObject.ActiveSelf: true },
+            10, 0.0001, realTime: true), "The sign-in warning did not show.");
+        return warning!;
+    }
 
-        screens.LoginWarning.OnEnterKeyClick();
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(1.1)]
+    public void The_sign_in_warning_opens_the_account_scene_and_closes_itself_however_soon_it_is_tapped(double after)
+    {
+        var warning = OpenAtTheWarning();
+        Assert.True(Loop.TimeSinceStart < NftSceneOpener.NextInvokeTimestamp);
+        Loop.StepSeconds(after);
+
+        warning.OnEnterKeyClick();
+        warning.OnEnterKeyClick();
         StepUntilClosed();
+        StepUntil(() => LoadedCopies(NftSceneOpener.AccountScene) == 1, "The account scene did not open.");
 
+        Loop.StepSeconds(0.5);
         Assert.Equal(1, LoadedCopies(NftSceneOpener.AccountScene));
         // Opening the account scene started a new visit, so the hand-back names no object.
         Assert.Equal([OperationStatus.None], HandBacks.Select(h => h.Status));
+    }
+
+    [Fact]
+    public void The_sign_in_warning_stays_when_the_account_scene_cannot_open()
+    {
+        var warning = OpenAtTheWarning();
+        Loop.StepSeconds(1.1);
+        App.BlockchainConfiguration = null;
+
+        warning.OnEnterKeyClick();
+        Loop.StepSeconds(1);
+
+        Assert.True(SceneLoaded);
+        Assert.True(warning._loginWarningCanvas!.SceneObject.ActiveSelf);
+        Assert.Equal(0, LoadedCopies(NftSceneOpener.AccountScene));
+        Assert.Equal([NftSceneOpener.ConfigurationMissingMessage], Popups);
+        Assert.Empty(HandBacks);
     }
 }

@@ -122,7 +122,9 @@ public class NftSceneOpenerTests : ScreensTest
         Loop.Step(0.02);
 
         NftAppParameters.Instance!.OperationStatus = OperationStatus.Deleted;
-        int errorsBefore = Logs.At(LogLevel.Error).Count();
+        // The entry checks' request to the dead cache port fails at its own time; only the closes count here.
+        int CloseErrors() => Logs.At(LogLevel.Error).Count(e => !e.ToString()!.Contains("Response code is", StringComparison.Ordinal));
+        int errorsBefore = CloseErrors();
         NftSceneOpener.UnloadNftScene();
         NftSceneOpener.UnloadNftScene();
         Loop.Step(0.02);
@@ -130,7 +132,7 @@ public class NftSceneOpenerTests : ScreensTest
         Loop.Step(0.02);
 
         Assert.Equal(["Deleted"], handler.Calls);
-        Assert.Equal(errorsBefore, Logs.At(LogLevel.Error).Count());
+        Assert.True(errorsBefore == CloseErrors(), string.Join("\n", Logs.Entries));
     }
 
     public static TheoryData<NftObject?, bool> ChosenTokens => new()

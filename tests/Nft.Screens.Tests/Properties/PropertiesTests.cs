@@ -49,17 +49,7 @@ public sealed class PropertiesTests(ChainStage stage) : TokenScreensTest(stage)
         var p = Open(9001).Properties;
         p._priceInputField!.Text = "12";
         var nonce = Nonce(Alice);
-        Task first = null!, second = null!;
-
-        Loop.Post(() =>
-        {
-            first = p.OnSellClickAsync();
-            second = p.OnSellClickAsync();
-        });
-        Loop.Step(1.0 / 60);
-        Assert.True(second.IsCompletedSuccessfully);
-        StepUntil(() => first.IsCompleted, "The listing did not end.");
-        StepUntilClosed();
+        TapTwiceInOneFrame(p.OnSellClickAsync);
 
         Assert.Equal(nonce + 1, Nonce(Alice));
         Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.BusyLog));

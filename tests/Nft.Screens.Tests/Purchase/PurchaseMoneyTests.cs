@@ -109,17 +109,7 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
         SignIn(Bob);
         var buy = OpenPurchase(9002).Buy;
         var nonce = Nonce(Bob);
-        Task first = null!, second = null!;
-
-        Loop.Post(() =>
-        {
-            first = buy.OnPayClickAsync();
-            second = buy.OnPayClickAsync();
-        });
-        Loop.Step(1.0 / 60);
-        Assert.True(second.IsCompletedSuccessfully);
-        StepUntil(() => first.IsCompleted, "The purchase did not end.");
-        StepUntilClosed();
+        TapTwiceInOneFrame(buy.OnPayClickAsync);
 
         Assert.Equal(nonce + 1, Nonce(Bob));
         Assert.True(Logs.Contains(LogLevel.Info, BuyUIManager.AlreadyPayingLog));
@@ -165,6 +155,7 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
     [Theory]
     [InlineData("properties")]
     [InlineData("label")]
+    [InlineData("owned tokens")]
     public void Records_that_never_took_a_confirmed_purchase_give_way_to_the_chain_on_the_next_view(string view)
     {
         FailCache = r => r.Method == "PATCH";
@@ -189,6 +180,15 @@ public sealed class PurchaseMoneyTests(ChainStage stage) : TokenScreensTest(stag
             Assert.True(p._isOwnerFooter!.ActiveSelf);
             Assert.False(p._isNotOwnerFooter!.ActiveSelf);
             Assert.True(Run(() => p.RecordSync));
+        }
+        else if (view == "owned tokens")
+        {
+            Assert.Single(PurchaseJournal.Entries);
+            var list = NewObject("Owned");
+            var parent = Ovarek.Engine.Ui.UiBuilder.Rect(list.Transform, "Rows").Transform;
+            var rows = Run(() => list.AddComponent<TokenListLoader>().LoadTokens(parent, null, false, TokenRowTemplate.Build(parent, "Row")))!;
+            Assert.Contains(rows.Keys, k => k.TokenId == 2 && string.Equals(k.ContractAddress, Simple, StringComparison.OrdinalIgnoreCase));
+            Assert.Empty(PurchaseJournal.Entries);
         }
         else
         {

@@ -1,5 +1,6 @@
 using NftSdkApi.Scripts;
 using Ovarek.Engine;
+using Ovarek.Nft.Core;
 using Ovarek.Nft.Core.Tests.Support;
 using BlockchainDocument = NftSdkApi.Configurations.BlockchainConfiguration.BlockchainConfiguration;
 
@@ -43,8 +44,15 @@ public abstract class ScreensTest : NftTest
 
     protected int LoadedCopies(string scene) => Loop.Scenes.Loaded.Count(s => s.Name == scene);
 
+    /// <summary>The messages of the popups on show.</summary>
+    protected static IReadOnlyList<string> Popups =>
+        PopupFactory.Instance is { } f ? NftWidgets.ShownMessages(f) : [];
+
     public override void Dispose()
     {
+        // Popups outlive scenes; each test starts without them.
+        foreach (var popup in SceneObject.FindAllOfType<Popup>(includeInactive: true)) SceneObject.DestroyImmediate(popup.SceneObject);
+        if (PopupFactory.Instance is { } factory) SceneObject.DestroyImmediate(factory.SceneObject);
         if (NftAppParameters.Instance is { } context && !context.SceneObject.IsDestroyed) SceneObject.DestroyImmediate(context.SceneObject);
         NftSceneOpener.ResetState();
         base.Dispose();

@@ -33,8 +33,6 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
 
     public override void Dispose()
     {
-        foreach (var popup in SceneObject.FindAllOfType<Popup>(includeInactive: true)) SceneObject.DestroyImmediate(popup.SceneObject);
-        if (PopupFactory.Instance is { } factory) SceneObject.DestroyImmediate(factory.SceneObject);
         (Ovarek.Facades.FacadeSettings.BlockchainServiceUrl, Ovarek.Facades.FacadeSettings.CacheServiceUrl) = facadeUrls;
         base.Dispose();
     }
@@ -132,13 +130,26 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
     protected System.Numerics.BigInteger Nonce(int account) =>
         Run(async () => (await new Nethereum.Web3.Web3(Stage.Chain.Url).Eth.Transactions.GetTransactionCount.SendRequestAsync(Stage.Account(account).Address)).Value);
 
+    /// <summary>Taps twice within one frame; checks that the second did nothing and lets the first run out.</summary>
+    protected void TapTwiceInOneFrame(Func<Task> tap)
+    {
+        Task first = null!, second = null!;
+        Loop.Post(() =>
+        {
+            first = tap();
+            second = tap();
+        });
+        Loop.Step(1.0 / 60);
+        Assert.True(second.IsCompletedSuccessfully);
+        StepUntil(() => first.IsCompleted, "The first tap's operation did not end.");
+        first.GetAwaiter().GetResult();
+        StepUntilClosed();
+    }
+
     protected bool SceneLoaded => LoadedCopies(NftSceneOpener.NftScreensScene) > 0;
 
     /// <summary>Lets a close that animates finish and the unload complete.</summary>
     protected void StepUntilClosed() => StepUntil(() => !SceneLoaded, "The token screens did not close.");
-
-    protected IReadOnlyList<string> Popups =>
-        PopupFactory.Instance is { } f ? NftWidgets.ShownMessages(f) : [];
 
     protected IEnumerable<RecordedRequest> Writes =>
         CacheRequests.All.Where(r => r.Method is "PATCH" or "POST" or "DELETE");

@@ -158,6 +158,43 @@ public class NftSceneValidatorTests(StandIns standIns) : ScreensTest, IClassFixt
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_wallet_user_without_a_session_sees_the_request_in_the_desktop_wallet(bool approve)
+    {
+        var context = Start(9002, DemoSeed.Collector);
+        context.AuthorizationType = AuthorizationType.WalletConnect;
+        var wallet = new Ovarek.Nft.Wallet.DesktopWallet(Loop);
+        WalletConnection.Instance = new Ovarek.Nft.Wallet.WalletClient(wallet);
+        try
+        {
+            var validator = Validate();
+            StepUntil(() => wallet.Panel is { IsOpen: true }, "The wallet never showed the request.");
+            Assert.Equal("Connection request", wallet.Panel!.Heading);
+            Assert.Equal(0, properties.Shown);
+
+            // A person reads the request first: the panel takes clicks after a short pause.
+            Loop.StepSeconds(Ovarek.Nft.Wallet.DesktopWalletPanel.ClickPause + 0.1);
+            Assert.True(wallet.Panel.Press(approve));
+            Finish(validator);
+            if (approve)
+            {
+                StepUntil(() => properties.Shown == 1, "The properties did not follow the approval.");
+                Assert.Empty(Popups);
+            }
+            else
+            {
+                Assert.Equal(0, properties.Shown);
+                Assert.Equal([ScreenOpenFailure.Message(new WalletRequestRejectedException(""))], Popups);
+            }
+        }
+        finally
+        {
+            WalletConnection.Instance = null;
+        }
+    }
+
     [Fact]
     public void An_object_without_a_token_gives_the_no_token_link_and_keeps_only_its_id()
     {

@@ -15,6 +15,7 @@ public class WalletConnectQRImage : Component
     public const int PixelsPerModule = 10;
     public const float LoaderSeconds = 1f;
     public const string NotConnectedText = "Not connected: no connection request yet.";
+    public const string DeclinedText = "The wallet declined this request. Open wallet starts a new one.";
     public const string NoClientMessage = "WalletConnectQRImage: No WalletConnect object given, QRImage will be disabled";
 
     Image? _image;
@@ -81,14 +82,14 @@ public class WalletConnectQRImage : Component
         var drawn = GenerateQrCode();
         if (_image is not null) _image.Enabled = drawn;
         loader?.SetActive(false);
-        ShowStatus(drawn ? null : NotConnectedText);
+        ShowStatus(drawn ? null : EndedHere ? _endedText : NotConnectedText);
     }
 
     /// <summary>Draws the current request; false, with nothing drawn, when there is none.</summary>
     public bool GenerateQrCode()
     {
         var uri = walletConnect?.ConnectionUri;
-        if (string.IsNullOrEmpty(uri))
+        if (string.IsNullOrEmpty(uri) || EndedHere)
         {
             Log.Info("No wallet connection request to show.");
             return false;
@@ -129,10 +130,27 @@ public class WalletConnectQRImage : Component
     public bool CopyConnectionUri()
     {
         var uri = walletConnect?.ConnectionUri;
-        if (string.IsNullOrEmpty(uri)) return false;
+        if (string.IsNullOrEmpty(uri) || EndedHere) return false;
         Platform.Clipboard.Text = uri;
         return true;
     }
+
+    /// <summary>The request on show has ended (declined, say): its code goes, the reason takes its place until the
+    /// next request starts.</summary>
+    public void ShowEnded(string text)
+    {
+        (_endedUri, _endedText) = (walletConnect?.ConnectionUri ?? WalletConnection.Instance?.ConnectionUri, text);
+        StopAllRoutines();
+        shallRedraw = false;
+        if (_image is not null) _image.Enabled = false;
+        loader?.SetActive(false);
+        ShowStatus(text);
+    }
+
+    string? _endedUri, _endedText;
+
+    /// <summary>The client's request is the one that ended.</summary>
+    bool EndedHere => _endedUri is not null && _endedUri == walletConnect?.ConnectionUri;
 
     void ShowStatus(string? text)
     {
