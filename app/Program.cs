@@ -42,7 +42,8 @@ public static class Program
         var starting = options.NoDevstack ? null : StartDevstack(ports);
         RegisterScenes(loop);
 
-        var stats = options.Stats ? new FrameStats() : null;
+        // Each localization (its capture, read-back, request and answer) is a stretch of its own.
+        var stats = options.Stats ? new FrameStats(note => note.StartsWith("localization", StringComparison.Ordinal) || note == "camera read-back") : null;
         using var host = new RaylibHost(new HostOptions
         {
             Width = options.Width,

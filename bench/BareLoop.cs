@@ -16,16 +16,28 @@ public static class BareLoop
         RL.InitWindow(width, height, "Ovarek");
         RL.SetTargetFPS(0);
         var clock = Stopwatch.StartNew();
+        var process = Process.GetCurrentProcess();
         int frames = 0;
+        TimeSpan cpuAtStart = default;
+        const int WarmUp = 60;
         while (!RL.WindowShouldClose() && clock.Elapsed.TotalSeconds < seconds)
         {
             RL.BeginDrawing();
             RL.ClearBackground(Color.Black);
             RL.EndDrawing();
-            frames++;
+            if (++frames == WarmUp)
+            {
+                process.Refresh();
+                cpuAtStart = process.TotalProcessorTime;
+            }
         }
         double ms = clock.Elapsed.TotalMilliseconds / Math.Max(1, frames);
+        process.Refresh();
+        // Processor time of all threads (the software renderer's too), per frame after the first ones: what a
+        // frame costs, whatever else the machine is running.
+        double cpu = (process.TotalProcessorTime - cpuAtStart).TotalMilliseconds / Math.Max(1, frames - WarmUp);
         RL.CloseWindow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames: {frames}, mean {ms:0.00} ms ({1000 / ms:0.0} fps)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"cpu: {cpu:0.000} ms a frame"));
     }
 }

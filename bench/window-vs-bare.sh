@@ -2,6 +2,10 @@
 # The main scene's frame rate beside a bare raylib loop with the same window, uncapped, under Xvfb: ROUNDS rounds of
 # SECONDS a run (the bare loop, then each program), then the median of each program's ratios to its round's bare
 # loop. The stand-ins listen on free ports and each run keeps its data in a folder of its own.
+# Beside the frame rates, the processor time a frame takes (all threads, the software renderer's included), which a
+# busy machine disturbs far less: the program runs twice, for SECONDS and for twice that, and the difference of its
+# processor time over the difference of its frames leaves out the start. The second ratio is the bare loop's time
+# a frame over the program's.
 # Usage: bench/window-vs-bare.sh [ROUNDS] [SECONDS] [SIZE] [PROGRAM_DIR...]
 # Each PROGRAM_DIR is a checkout whose program to measure (default: this one), e.g. an older commit beside this
 # one; the bare loop is always this one's.
@@ -32,32 +36,51 @@ stop_xserver() {
 
 fps() { sed -n 's/^frames: .*(\([0-9.]*\) fps).*/\1/p' "$1" | head -n 1; }
 
+# Runs the program at $1 for $2 seconds; sets frames and cpu (processor milliseconds, read just before the end).
+run_program() {
+  local ports=()
+  for p in Localization Content Markers NftCache ChainConfig Metadata Chain; do ports+=(--set "Devstack.Port.$p=0"); done
+  xserver
+  DISPLAY=$display XDG_DATA_HOME="$(mktemp -d -p "$work")" dotnet "$1/app/bin/Release/net10.0/Ovarek.dll" --scene main \
+    --size "$size" --stats --set Render.FrameRateCap=0 --set Devstack.StartChain=false "${ports[@]}" >"$work/app.out" 2>&1 &
+  local pid=$!
+  # The stand-ins and the window take a few seconds before the first frame.
+  sleep "$(($2 + 4))"
+  local ticks
+  ticks=$(awk '{print $14 + $15}' "/proc/$pid/stat")
+  kill -TERM "$pid" 2>/dev/null || true
+  wait "$pid" || true
+  stop_xserver
+  cpu=$(python3 -c "import os; print($ticks * 1000 / os.sysconf('SC_CLK_TCK'))")
+  frames=$(sed -n 's/^frames: \([0-9]*\),.*/\1/p' "$work/app.out" | head -n 1)
+  rate=$(fps "$work/app.out")
+}
+
 for i in $(seq "$rounds"); do
   xserver
   DISPLAY=$display dotnet bench/bin/Release/net10.0/Bench.dll bare-loop "$size" "$seconds" >"$work/bare.out" 2>&1
   stop_xserver
   bare=$(fps "$work/bare.out")
-  line="round $i: bare $bare fps"
+  bare_cpu=$(sed -n 's/^cpu: \([0-9.]*\) ms.*/\1/p' "$work/bare.out")
+  line="round $i: bare $bare fps, $bare_cpu ms cpu"
 
   for k in "${!programs[@]}"; do
-    ports=()
-    for p in Localization Content Markers NftCache ChainConfig Metadata Chain; do ports+=(--set "Devstack.Port.$p=0"); done
-    xserver
-    DISPLAY=$display XDG_DATA_HOME="$work/data$i-$k" dotnet "${programs[$k]}/app/bin/Release/net10.0/Ovarek.dll" --scene main \
-      --size "$size" --stats --set Render.FrameRateCap=0 --set Devstack.StartChain=false "${ports[@]}" >"$work/app.out" 2>&1 &
-    pid=$!
-    # The stand-ins and the window take a few seconds before the first frame.
-    sleep "$((seconds + 4))"
-    kill -TERM "$pid" 2>/dev/null || true
-    wait "$pid" || true
-    stop_xserver
-    app=$(fps "$work/app.out")
-    ratio=$(python3 -c "print(f'{$app / $bare:.3f}')")
-    echo "$ratio" >>"$work/ratios$k"
-    line="$line, ${programs[$k]} $app fps ($ratio)"
+    run_program "${programs[$k]}" "$seconds"
+    short_cpu=$cpu; short_frames=$frames
+    run_program "${programs[$k]}" "$((seconds * 2))"
+    app_cpu=$(python3 -c "print(f'{($cpu - $short_cpu) / max(1, $frames - $short_frames):.3f}')")
+    ratio=$(python3 -c "print(f'{$rate / $bare:.3f}')")
+    cpu_ratio=$(python3 -c "print(f'{$bare_cpu / $app_cpu:.3f}')")
+    echo "$ratio $cpu_ratio" >>"$work/ratios$k"
+    line="$line; ${programs[$k]} $rate fps ($ratio), $app_cpu ms cpu ($cpu_ratio)"
   done
   echo "$line"
 done
 for k in "${!programs[@]}"; do
-  python3 -c "import statistics, sys; r = [float(x) for x in open(sys.argv[2]).read().split()]; print(f'{sys.argv[1]}: median ratio of {len(r)} rounds {statistics.median(r):.3f}')" "${programs[$k]}" "$work/ratios$k"
+  python3 - "${programs[$k]}" "$work/ratios$k" <<'PY'
+import statistics, sys
+rows = [tuple(map(float, l.split())) for l in open(sys.argv[2]) if l.strip()]
+print(f"{sys.argv[1]}: {len(rows)} rounds, median frame-rate ratio {statistics.median(r[0] for r in rows):.3f}, "
+      f"median processor-time ratio {statistics.median(r[1] for r in rows):.3f}")
+PY
 done

@@ -35,6 +35,9 @@ public sealed class Mover : Component, IPointerDownHandler, IPointerUpHandler
     public bool wasDoubleTouch;
     public bool firstTouch = true;
     public bool oneTouch;
+    /// <summary>The one-finger gesture began on the interface (Save, Back, a panel) or before this object saw it
+    /// (the tap that chose its token): it moves nothing.</summary>
+    public bool ignoredTouch;
     public float timer;
     public bool tapped;
     public bool upped;
@@ -117,9 +120,19 @@ public sealed class Mover : Component, IPointerDownHandler, IPointerUpHandler
 
         int n = Input.TouchCount;
         if (n == 2) TwoFingers(Input.GetTouch(0).Position, Input.GetTouch(1).Position);
-        else if (n == 1) Drag();
+        else if (n == 1)
+        {
+            // Decided when the finger comes down: a press on Save must not drag the object towards the button
+            // for the frames until its release saves it.
+            var touch = Input.GetTouch(0);
+            if (!oneTouch && !wasDoubleTouch)
+                ignoredTouch = touch.Phase != TouchPhase.Began || FrameLoop.Current.Pointer.IsPressOnLayer(touch.FingerId);
+            if (ignoredTouch) oneTouch = true;
+            else Drag();
+        }
         else
         {
+            ignoredTouch = false;
             oldt1 = oldt2 = new Vector2(-2, -2);
             startYmouse = PointerY;
             wasDoubleTouch = false;

@@ -58,14 +58,14 @@ public sealed class FontProvider : IDisposable
         return f;
     }
 
-    /// <summary>Rasterises every prepared size, so that the first frame does not wait for its glyphs.</summary>
+    /// <summary>What the scenes draw at the usual window sizes: the measuring size and the sizes of the screens and
+    /// labels. The rest (tens of megabytes of atlases between them) are built when first drawn.</summary>
+    static readonly (int size, bool bold)[] Usual = [(96, false), (96, true), (24, false), (24, true), (32, true), (16, false), (16, true), (64, true)];
+
+    /// <summary>Rasterises the usual sizes, so that the first frames do not wait for their glyphs.</summary>
     public void Preload()
     {
-        foreach (int size in Sizes)
-        {
-            Get(size, bold: false);
-            Get(size, bold: true);
-        }
+        foreach (var (size, bold) in Usual) Get(size, bold);
     }
 
     public Vector2 Measure(string text, float pixelSize, bool bold = false)

@@ -39,14 +39,16 @@ public sealed class ClipboardWindowTests : IDisposable
         return (p.ExitCode, output);
     }
 
-    void Until(Func<bool> condition, string what)
+    void Until(Func<bool> condition, string what) => Until(condition, () => what);
+
+    void Until(Func<bool> condition, Func<string> what)
     {
         // Bounds the wait for the window and the X server; it measures nothing.
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (program is { HasExited: true }) Assert.Fail("The program ended before: " + what + "\n" + string.Join("\n", lines.TakeLast(40)));
-            if (watch.Elapsed > TimeSpan.FromSeconds(60)) Assert.Fail(what + " within 60 s\n" + string.Join("\n", lines.TakeLast(40)));
+            if (program is { HasExited: true }) Assert.Fail("The program ended before: " + what() + "\n" + string.Join("\n", lines.TakeLast(40)));
+            if (watch.Elapsed > TimeSpan.FromSeconds(60)) Assert.Fail(what() + " within 60 s\n" + string.Join("\n", lines.TakeLast(40)));
             Thread.Sleep(100);
         }
     }
@@ -56,9 +58,6 @@ public sealed class ClipboardWindowTests : IDisposable
     {
         if (Find("xclip") is null || Find("xdotool") is null || Find("Xvfb") is null) return; // test.sh installs them
         var dotnet = Find("dotnet") ?? Environment.ProcessPath!;
-
-        // Another program owns the clipboard; xclip stays in the background to serve it.
-        Assert.Equal(0, Tool("xclip", "3.25", "-selection", "clipboard", "-in").Code);
 
         var psi = new ProcessStartInfo(dotnet, [Path.Combine(AppContext.BaseDirectory, "Ovarek.dll"), "--scene", "ui-sample", "--size", "540x960", "--no-devstack", "--verbose"])
         {
@@ -80,15 +79,19 @@ public sealed class ClipboardWindowTests : IDisposable
         // Without a window manager the keys go to the window under the pointer.
         Tool("xdotool", null, "mousemove", "270", "480");
         // The sample's amount field has the keyboard: replace its text by the pasted one, add a digit, copy it all.
-        // The keys are sent again until the copy shows (the scene may not be up for the first ones); the edit
-        // gives the same text each time.
+        // The keys are sent again until the copy shows (the scene may not be up for the first ones, and a busy
+        // machine may fold two keys into one frame). A try that lost a key may still have copied its own text, so
+        // every try starts with the other program owning the clipboard again: then the edit gives the same text.
         string copied = "";
         Until(() =>
         {
+            // xclip stays in the background to serve it; it may not own the clipboard yet when it returns.
+            Assert.Equal(0, Tool("xclip", "3.25", "-selection", "clipboard", "-in").Code);
+            if (Tool("xclip", null, "-selection", "clipboard", "-out").Output != "3.25") return false;
             Assert.Equal(0, Tool("xdotool", null, "key", "--delay", "150", "ctrl+a", "ctrl+v", "7", "ctrl+a", "ctrl+c").Code);
             copied = Tool("xclip", null, "-selection", "clipboard", "-out").Output;
             return copied == "3.257";
-        }, "the edited text is on the clipboard");
+        }, () => $"the edited text is on the clipboard (last copied: \"{copied}\")");
     }
 
     public void Dispose()

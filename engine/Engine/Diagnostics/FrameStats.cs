@@ -36,7 +36,15 @@ public sealed class FrameStats
     sealed record Worst(long Frame, double Ms, double AtSeconds, string Scene, (string phase, double ms)[] Phases, string[] Notes);
 
     /// <summary>Starts collecting; <see cref="Note"/> goes to this instance from now on.</summary>
-    public FrameStats() => active = this;
+    /// <param name="opensStretch">Which notes open or extend a stretch of noted work; every note when null (a note
+    /// made in many frames, such as a repaint, would join everything into one stretch).</param>
+    public FrameStats(Func<string, bool>? opensStretch = null)
+    {
+        this.opensStretch = opensStretch ?? (_ => true);
+        active = this;
+    }
+
+    readonly Func<string, bool> opensStretch;
 
     public int Count => milliseconds.Count;
 
@@ -88,7 +96,7 @@ public sealed class FrameStats
         Worst Now() => new(frame, ms, atSeconds, scene, phases.ToArray(), doing);
         if (worst is null || ms > worst.Ms) worst = Now();
         var open = stretches.Count > 0 && frame - stretches[^1].LastNoted <= StretchTailFrames ? stretches[^1] : null;
-        if (doing.Length > 0)
+        if (doing.Any(opensStretch))
         {
             if (open is null) stretches.Add(open = new Stretch(frame));
             open.LastNoted = frame;

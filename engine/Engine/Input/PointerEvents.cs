@@ -66,6 +66,9 @@ public sealed class PointerDispatcher
         return false;
     }
 
+    /// <summary>Whether the finger's press went to a pointer layer (the UI) and not to the scene, until it ends.</summary>
+    public bool IsPressOnLayer(int fingerId) => pressOwnedByLayer.TryGetValue(fingerId, out var owned) && owned;
+
     internal void Dispatch()
     {
         var touches = loop.Input.Touches;

@@ -181,7 +181,8 @@ internal static class ObjectCloner
             var list = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
                 list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(f => !f.FieldType.IsValueType));
+                    // Values, texts and textures are shared as they are; only the other fields can point into the tree.
+                    .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && f.FieldType != typeof(Texture2D)));
             fs = list.ToArray();
             FieldCache[type] = fs;
             return fs;

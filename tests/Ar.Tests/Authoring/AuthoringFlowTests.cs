@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Ovarek.Devstack;
 using NftSdkApi.Scripts;
 using Ovarek.Engine;
+using Ovarek.Engine.Ui;
 using Ovarek.Nft.Screens;
 
 namespace Ovarek.Ar.Tests.Authoring;
@@ -278,6 +279,55 @@ public sealed class AuthoringFlowTests : AuthoringTest
         Models.SaveModel();
         Await(() => Models.activeModel is null, "saved");
         Assert.True(Authoring.addButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_picture_stays_where_it_was_put_while_save_is_held_down_and_after_the_next_localization_moves_the_place()
+    {
+        // As the main scene has them: the ground that drags slide over, and Save low on the screen's canvas.
+        var ground = new SceneObject("Drag Ground") { Layer = Mover.GroundLayer };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(400, 0.01f, 400);
+        var save = UiBuilder.Button(UiBuilder.Canvas("Screen").Transform, "Save", "Save", Models.SaveModel);
+        var rect = save.SceneObject.GetComponent<RectTransform>()!;
+        rect.AnchorMin = rect.AnchorMax = new Vector2(0.8f, 0.08f);
+        rect.SizeDelta = new Vector2(160, 60);
+        Models.InstantiateModel(Chosen(Token(2)));
+        var model = Models.activeModel!;
+        Loop.Step(Step);
+        var (placed, turned) = (model.Transform.Position, model.Transform.Rotation);
+        var at = rect.ScreenRect.Center;
+        Assert.True(Physics.Raycast(Camera.Main!.ScreenPointToRay(at), out _, 1000, Mover.GroundLayerMask), "the press is over the ground");
+
+        // A press as long as a click in the window: several frames down, then up.
+        Loop.Input.SetTouches(new Touch(0, at, default, TouchPhase.Began));
+        Loop.Step(Step);
+        for (int i = 0; i < 6; i++)
+        {
+            Loop.Input.SetTouches(new Touch(0, at, default, TouchPhase.Stationary));
+            Loop.Step(Step);
+        }
+        Loop.Input.SetTouches(new Touch(0, at, default, TouchPhase.Ended));
+        Loop.Step(Step);
+        Loop.Input.SetTouches();
+        Await(() => Models.activeModel is null, "saved");
+        Assert.Equal(["Saving the object…", "Object saved"], Authoring.Statuses);
+        AssertPose(placed, turned, model.Transform);
+        var stored = Find(StreetAnswer(), model.GetComponent<NftEnabler>()!.ObjectId)!["content"]!["geopose"]!["local"]!["position"]!;
+        Assert.Equal((placed.X, -placed.Y, placed.Z), ((float)stored["x"]!, (float)stored["y"]!, (float)stored["z"]!));
+
+        // The place is found again moved and turned: the picture keeps its pose in it.
+        var (origin, rotation) = (new Vector3(0.4f, -0.1f, 0.7f), MathUtil.Euler(0, 25, 0));
+        Placement.startLocalization();
+        Answer(Ovarek.Devstack.Localization.SampleReconstructions.StreetId, origin, rotation);
+        Steps(200);
+        AssertPose(origin + Vector3.Transform(placed, rotation), rotation * turned, model.Transform);
+    }
+
+    static void AssertPose(Vector3 position, Quaternion rotation, Transform t)
+    {
+        Assert.True(Vector3.Distance(position, t.Position) < 1e-4f, $"moved from {position} to {t.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(rotation, t.Rotation)) > 1 - 1e-6f, $"turned from {rotation} to {t.Rotation}");
+        Assert.True(Vector3.Distance(Vector3.One, t.LossyScale) < 1e-5f, $"scaled to {t.LossyScale}");
     }
 
     static int TokenObjectsOnServer(string answer) =>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ovarek.Ar.Tests.Placement;
 using Ovarek.Engine;
+using Ovarek.Engine.Ui;
 
 namespace Ovarek.Ar.Tests.Behaviours;
 
@@ -91,7 +92,7 @@ public sealed class MoverGestureTests : PlacementTest
         var finger = new Vector2(350, 250);
         Assert.True(Physics.Raycast(Camera.Main!.ScreenPointToRay(finger), out var hit, 1000, Mover.GroundLayerMask));
         var start = model.Transform.Position;
-        Frame(finger);
+        Press(finger, TouchPhase.Began);
         Assert.Equal(0.08f, Vector3.Distance(start, model.Transform.Position), 4);
         for (int i = 0; i < 200; i++) Frame(finger);
         Assert.True(Vector3.Distance(hit.Point, model.Transform.Position) < 1e-4f);
@@ -102,6 +103,44 @@ public sealed class MoverGestureTests : PlacementTest
         var held = model.Transform.Position;
         Frame(new Vector2(100, 400));
         Assert.Equal(held, model.Transform.Position);
+    }
+
+    [Fact]
+    public void A_finger_that_comes_down_on_the_interface_or_before_the_object_drags_nothing_even_once_it_slides_off_it()
+    {
+        var ground = new SceneObject("Ground") { Layer = Mover.GroundLayer };
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100, 0.01f, 100);
+        var panel = UiBuilder.Image(UiBuilder.Canvas("Screen").Transform, "Panel", Color.White).RectTransform;
+        panel.AnchorMin = panel.AnchorMax = new Vector2(0.5f, 0.1f);
+        panel.SizeDelta = new Vector2(200, 80);
+        Loop.Step(0);
+        Unlock();
+        var onPanel = panel.ScreenRect.Center;
+        var beside = onPanel + new Vector2(0, 150);
+        Assert.True(Physics.Raycast(Camera.Main!.ScreenPointToRay(onPanel), out _, 1000, Mover.GroundLayerMask));
+
+        var start = model.Transform.Position;
+        Press(onPanel, TouchPhase.Began);
+        Press(onPanel, TouchPhase.Stationary);
+        Press(beside, TouchPhase.Moved);
+        Press(beside, TouchPhase.Ended);
+        Frame();
+        Assert.Equal(start, model.Transform.Position);
+
+        // A finger already down when the object came (the tap that chose its token) drags nothing either.
+        Press(beside, TouchPhase.Ended);
+        Frame();
+        Assert.Equal(start, model.Transform.Position);
+
+        // The next finger, down on the street, drags as before.
+        Press(beside, TouchPhase.Began);
+        Assert.Equal(0.08f, Vector3.Distance(start, model.Transform.Position), 4);
+    }
+
+    void Press(Vector2 at, TouchPhase phase)
+    {
+        Loop.Input.SetTouches(new Touch(0, at, Vector2.Zero, phase));
+        Loop.Step(1.0 / 60);
     }
 
     [Theory]

@@ -153,7 +153,8 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
             string? id = "unset";
             client.ARLocation((i, _, _) => id = i);
 
-            Assert.True(Loop.StepUntil(() => id != "unset", 10, 0.02, realTime: true));
+            // The clock's answer and the localization's come back in either order.
+            Assert.True(Loop.StepUntil(() => id != "unset" && client.serverTimer != 0, 20, 0.02, realTime: true));
 
             Assert.Equal("1001", id);
             Assert.Equal(123.25f, client.serverTimer);

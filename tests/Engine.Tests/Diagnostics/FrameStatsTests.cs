@@ -55,7 +55,7 @@ public sealed class FrameStatsTests
     [Fact]
     public void Each_stretch_of_noted_work_reports_its_own_worst_frame_including_the_frames_just_after_it()
     {
-        var stats = new FrameStats();
+        var stats = new FrameStats(note => note.StartsWith("localization", StringComparison.Ordinal));
         try
         {
             void Frame(double ms, string? note = null)
@@ -63,10 +63,10 @@ public sealed class FrameStatsTests
                 if (note is not null) FrameStats.Note(note);
                 stats.Add(ms, "MainScene", 0);
             }
-            Frame(5);
+            Frame(5, "interface painted");              // a note that opens no stretch
             Frame(10, "localization answer");          // frame 2 opens the first stretch
             Frame(70);                                  // the frame after it draws what was built: its worst
-            for (int i = 0; i < 100; i++) Frame(5);     // quiet for longer than a stretch's tail
+            for (int i = 0; i < 100; i++) Frame(5, "interface painted"); // quiet for longer than a stretch's tail
             Frame(20, "localization capture");          // frame 104 opens the second one
             Frame(30, "localization answer");
             Frame(5);

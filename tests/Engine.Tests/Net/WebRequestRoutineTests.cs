@@ -22,12 +22,8 @@ public sealed class WebRequestRoutineTests(LoopbackServer server) : IClassFixtur
         }
         host.StartRoutine(Fetch());
 
-        for (var frame = 0; frame < 3000 && seen is null; frame++)
-        {
-            loop.Step(0.016);
-            Thread.Sleep(1);
-        }
-
+        // The answer comes on another thread: the bound is on real time, not on a count of frames.
+        Assert.True(loop.StepUntil(() => seen is not null, 30, 0.016, realTime: true), "no answer within 30 s");
         Assert.NotNull(seen);
         Assert.True(resumedOnLoop);
         Assert.Equal(WebResult.ProtocolError, seen.Result);

@@ -20,7 +20,7 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
     CameraFrame? latest;
     /// <summary>Frames replaced while an image still held them, oldest first.</summary>
     readonly List<CameraFrame> retired = [];
-    const int MaxRetired = 2;
+    const int MaxRetired = 1;
 
     /// <param name="everyFrames">0 draws only when <see cref="Request"/> asks; N also draws every Nth frame.</param>
     public RenderTargetCameraImageSource(Camera camera, int everyFrames = 0)
@@ -79,20 +79,19 @@ public sealed class RenderTargetCameraImageSource : ICameraImageSource
     /// <summary>A buffer no acquired image is reading: the last frame's, else one released since it was put aside.</summary>
     (byte[] buffer, FrameHold hold) FreeBuffer(int length)
     {
-        if (latest is { } last && last.Rgba.Length == length)
-        {
-            if (last.Hold is { IsHeld: false } free) return (last.Rgba, free);
-            retired.Add(last);
-            if (retired.Count > MaxRetired) retired.RemoveAt(0);
-        }
+        if (latest is { } last && last.Rgba.Length == length && last.Hold is { IsHeld: false } free) return (last.Rgba, free);
+        (byte[], FrameHold)? found = null;
         for (int i = 0; i < retired.Count; i++)
         {
             var f = retired[i];
             if (f.Rgba.Length != length || f.Hold is not { IsHeld: false } released) continue;
             retired.RemoveAt(i);
-            return (f.Rgba, released);
+            found = (f.Rgba, released);
+            break;
         }
-        return (new byte[length], new FrameHold());
+        if (latest is { } held && held.Rgba.Length == length) retired.Add(held);
+        if (retired.Count > MaxRetired) retired.RemoveAt(0);
+        return found ?? (new byte[length], new FrameHold());
     }
 
     public bool TryGetLatestFrame([NotNullWhen(true)] out CameraFrame? frame)

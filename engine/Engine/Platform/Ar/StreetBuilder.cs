@@ -12,14 +12,15 @@ internal static class StreetBuilder
         var root = DesktopArSession.OnStreetLayer(new SceneObject("Street"));
         SceneObject.DontDestroyOnLoad(root);
 
+        // Buildings first: the ground behind their facades then fails the depth test instead of being painted over.
         var surfaces = new MeshBatch();
+        foreach (var b in layout.Buildings) surfaces.AddBox(Place(b.Center, b.Size), b.Color);
         surfaces.AddPlane(Place(layout.GroundCenter, new Vector3(layout.GroundSize.X / 10, 1, layout.GroundSize.Y / 10)), layout.GroundColor);
 
         // Dashes down the middle of the road, so that walking shows.
         float zStart = layout.GroundCenter.Z - layout.GroundSize.Y / 2, zEnd = layout.GroundCenter.Z + layout.GroundSize.Y / 2;
         for (float z = zStart + 2; z < zEnd - 2; z += 5)
             surfaces.AddPlane(Place(new Vector3(0, layout.GroundCenter.Y + 0.005f, z), new Vector3(0.015f, 1, 0.2f)), layout.MarkingColor);
-        foreach (var b in layout.Buildings) surfaces.AddBox(Place(b.Center, b.Size), b.Color);
         var merged = DesktopArSession.OnStreetLayer(new SceneObject("Surfaces", root.Transform)).AddComponent<ModelRenderer>();
         merged.Node = new ModelNode { Name = "Surfaces", Meshes = [surfaces.ToMesh("Surfaces")] };
         merged.Unlit = true;
