@@ -19,8 +19,9 @@ public sealed class LocalizationStandInOptions
     /// <summary>The camera pose of the last camera image, when the stand-in runs beside the desktop AR session.</summary>
     public Func<CameraPoseSample?>? CameraPose { get; set; }
 
-    /// <summary>The pose answered without a provider (or when it has none yet).</summary>
-    public CameraPoseSample FixedPose { get; set; } = new(new Vector3(0, 1.6f, 0), Quaternion.Identity);
+    /// <summary>The pose answered without a provider (or when it has none yet): where the desktop street's camera
+    /// starts, 10 cm off the axis, since the client takes a camera at exactly x = 0 for a failed localization.</summary>
+    public CameraPoseSample FixedPose { get; set; } = new(new Vector3(0.1f, 1.6f, 0), Quaternion.Identity);
 
     /// <summary>Write the geodetic poses of GeoPose answers in the 1.0 form ("position" with "lat", "lon", "h");
     /// off gives the 0.1 form ("latitude", "longitude", "ellipsoidHeight").</summary>

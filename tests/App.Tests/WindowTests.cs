@@ -147,7 +147,7 @@ public class WindowTests
     }
 
     /// <summary>The program's own process among the descendants of the virtual-screen wrapper.</summary>
-    static int ProgramProcess(int root)
+    internal static int ProgramProcess(int root)
     {
         var parents = new Dictionary<int, int>();
         foreach (var dir in Directory.EnumerateDirectories("/proc"))

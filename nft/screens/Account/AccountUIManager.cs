@@ -264,6 +264,8 @@ public class AccountUIManager : UIManager
         context.User = new User { Address = session.Accounts[0], Name = "" };
         // Another account: the AR view reloads its token objects for it once the scene closes.
         context.IsAccountUpdated = true;
+        // Kept at once: a program closed on this screen starts signed in again.
+        StoreSession();
         if (_addressText is not null) _addressText.Text = context.User.ShortAddress;
         await UpdateAccountData();
     }
@@ -471,6 +473,7 @@ public class AccountUIManager : UIManager
         // A new account starts without the previous user's name; the AR view reloads for it once the scene closes.
         context.User = new User { Address = address, Name = "" };
         context.IsAccountUpdated = true;
+        StoreSession();
         await UpdateBalance();
         await UpdateUserName();
         if (!IsAlive(this)) return;

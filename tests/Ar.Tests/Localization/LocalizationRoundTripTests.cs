@@ -126,6 +126,22 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
     }
 
     [Fact]
+    public void A_stand_in_run_on_its_own_answers_a_camera_that_counts_as_localized()
+    {
+        // As the stand-ins run apart from the program: no camera pose to answer with but their own.
+        using var alone = LocalizationStandIn.Start(new LocalizationStandInOptions { Port = 0 });
+        AddCamera(new Vector3(0.1f, 1.6f, 0), Quaternion.Identity);
+        var client = AddClient(alone.BaseUrl);
+        Loop.Step(0.02);
+        client.ARLocation(Record);
+        Assert.True(AwaitDeliveries(1));
+
+        Assert.NotNull(deliveries[0].Stickers);
+        var shown = client.SceneObject.GetComponent<RecordingPanel>()!.LastPose;
+        Assert.True(shown is { Xc: not 0f }, $"the panel took the answer for a failed localization: {shown}");
+    }
+
+    [Fact]
     public void Hints_choose_the_reconstruction_and_the_fix()
     {
         var (client, sent) = LocalizeWithHints("1002, 1001", "55.7517826, 37.6184, 3");
@@ -148,14 +164,15 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
     public void Overlapping_localizations_each_use_their_own_capture_pose()
     {
         // The server answers one fixed pose; only the capture pose tells the answers apart.
-        using var fixedServer = LocalizationStandIn.Start(new LocalizationStandInOptions { Port = 0 });
-        var camera = AddCamera(new Vector3(0, 1.6f, 0), Quaternion.Identity);
+        var options = new LocalizationStandInOptions { Port = 0 };
+        using var fixedServer = LocalizationStandIn.Start(options);
+        var camera = AddCamera(options.FixedPose.Position, Quaternion.Identity);
         var client = AddClient(fixedServer.BaseUrl);
         Loop.Step(0.02);
         client.getStickersAction = Record;
 
         client.firstLocalization(55.7512436f, 37.6184f, 5, null, null);
-        camera.Transform.Position = new Vector3(5, 1.6f, 0);
+        camera.Transform.Position = options.FixedPose.Position + new Vector3(5, 0, 0);
         client.firstLocalization(55.7512436f, 37.6184f, 5, null, null);
         Assert.True(AwaitDeliveries(2));
 

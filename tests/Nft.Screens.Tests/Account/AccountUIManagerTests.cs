@@ -264,6 +264,34 @@ public sealed class AccountUIManagerTests : AccountSceneTest
         }
     }
 
+    public static TheoryData<string> SignIns => new() { "key sign-in", "wallet sign-in" };
+
+    [Theory]
+    [MemberData(nameof(SignIns))]
+    public void A_sign_in_is_on_disk_before_the_screen_is_left_so_a_program_closed_there_starts_signed_in(string signIn)
+    {
+        if (signIn == "wallet sign-in") Wallet = new ScriptedWallet(WalletKey);
+        var screen = Open();
+        string address;
+        if (signIn == "key sign-in")
+        {
+            screen._savePrivateKeyInputField!.Text = Key;
+            Run(screen.OnSavePrivateKey);
+            address = AddressOf(Key);
+        }
+        else
+        {
+            StepUntil(() => Ctx.User.Address == Wallet.Address && screen._isAuthorizedGroup!.ActiveSelf, "The wallet did not sign in.");
+            address = Wallet.Address;
+        }
+        Assert.True(screen._isAuthorizedGroup!.ActiveSelf);
+
+        // What the next run reads, with the screen still open and nothing saved at exit.
+        var stored = new PreferenceStore(Store.FilePath);
+        var kind = signIn == "key sign-in" ? AuthorizationType.PrivateKey : AuthorizationType.WalletConnect;
+        Assert.Equal((address, kind.ToString()), (stored.GetString(Constants.UserAddress), stored.GetString(Constants.AuthorizationType)));
+    }
+
     /// <summary>How the account changes during the visit: each one reloads the AR view's token objects on return.</summary>
     public static TheoryData<string> AccountChanges => new() { "key sign-in", "wallet sign-in", "key sign-out" };
 
