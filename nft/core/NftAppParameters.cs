@@ -201,6 +201,13 @@ public class NftAppParameters : Component
         GalleryTraderContractService = new GalleryTraderContractService(view);
     }
 
+    /// <summary>Takes the signed-in user's key and address from the preferences, where the last session left them.</summary>
+    public void RestoreStoredUser()
+    {
+        UserPrivateKey = PreferenceUtils.PrivateKey ?? "";
+        User.Address = PreferenceUtils.PublicKey;
+    }
+
     /// <summary>Clears what one visit of the token screens leaves behind.</summary>
     public void ResetInstance()
     {

@@ -71,8 +71,12 @@ public class NftSceneOpener
 
     /// <summary>The token choice opens without the configuration: it lists the user's tokens only.</summary>
     public static bool LoadTokenSelectSceneWithCheck(List<int> loadedArIds) =>
-        OpenWithCheck(TokenSelectScene, null, TokenSelectStaleScene,
-            context => context.LoadedArObjectIds = loadedArIds);
+        OpenWithCheck(TokenSelectScene, null, TokenSelectStaleScene, context =>
+        {
+            context.LoadedArObjectIds = loadedArIds;
+            // The choice runs no entry checks: a user signed in before a restart is known only to the preferences.
+            if (string.IsNullOrEmpty(context.User.Address)) context.RestoreStoredUser();
+        });
 
     static bool OpenWithCheck(string sceneName, string? configurationMissing, string staleScene, Action<NftAppParameters> prepare)
     {

@@ -71,8 +71,7 @@ public sealed class NftSceneValidator : Component
         var gallery = new SettingsFactory().CreateGallerySettings(_arObject?.Nft);
 
         Log.Info(Prefix + "Setting preferences");
-        context.UserPrivateKey = PreferenceUtils.PrivateKey ?? "";
-        context.User.Address = PreferenceUtils.PublicKey;
+        context.RestoreStoredUser();
 
         Log.Info(Prefix + "Validating user address");
         if (!_bypassUserInfoValidation && !ValidateUserAddress() && !gallery.IsTokenAvailableWithoutAuthorization)

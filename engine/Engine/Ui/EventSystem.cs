@@ -94,7 +94,7 @@ public sealed class EventSystem : IPointerLayer
             var found = new List<Graphic>();
             var root = canvas.RectTransform;
             _ = root.Rect;
-            Collect(root, Matrix3x2.Identity, p, null, found, isRoot: true);
+            Collect(root, Matrix3x2.Identity, 1f, p, null, found, isRoot: true);
             var target = canvas.RenderMode == CanvasRenderMode.WorldSpace ? world : hits;
             for (int k = found.Count - 1; k >= 0; k--) target.Add(new UiRaycastHit(found[k], canvas, distance));
         }
@@ -103,11 +103,14 @@ public sealed class EventSystem : IPointerLayer
         return hits;
     }
 
-    static void Collect(RectTransform rt, Matrix3x2 parentToCanvas, Vector2 point, Rect? clip, List<Graphic> found, bool isRoot)
+    static void Collect(RectTransform rt, Matrix3x2 parentToCanvas, float alpha, Vector2 point, Rect? clip, List<Graphic> found, bool isRoot)
     {
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy || o.MarkedForDestroy) return;
         if (o.GetComponent<CanvasGroup>() is { Enabled: true, BlocksRaycasts: false }) return;
+        // What the groups faded out is not drawn, so it takes no pointer either.
+        alpha = CanvasGroup.SubtreeAlpha(o, alpha);
+        if (alpha <= CanvasGroup.ShownAlpha) return;
         var m = isRoot ? Matrix3x2.Identity : UiLayout.LocalMatrix(rt) * parentToCanvas;
         bool inside = false;
         if (Matrix3x2.Invert(m, out var inv))
@@ -127,7 +130,7 @@ public sealed class EventSystem : IPointerLayer
         for (int i = 0; i < kids.Count; i++)
         {
             var crt = kids[i].SceneObject.GetComponent<RectTransform>();
-            if (crt is not null) Collect(crt, m, point, clip, found, isRoot: false);
+            if (crt is not null) Collect(crt, m, alpha, point, clip, found, isRoot: false);
         }
     }
 

@@ -21,9 +21,8 @@ public static class UiDrawListBuilder
         var o = rt.SceneObject;
         if (!o.ActiveInHierarchy || o.MarkedForDestroy) return;
         var m = isRoot ? Matrix3x2.Identity : UiLayout.LocalMatrix(rt) * parentToCanvas;
-        var group = o.GetComponent<CanvasGroup>();
-        if (group is { Enabled: true }) alpha *= group.Alpha;
-        if (alpha <= 0.001f) return;
+        alpha = CanvasGroup.SubtreeAlpha(o, alpha);
+        if (alpha <= CanvasGroup.ShownAlpha) return;
 
         foreach (var c in o.Components)
             if (c is Graphic g && g.IsActiveAndEnabled) g.Emit(list, m, alpha);

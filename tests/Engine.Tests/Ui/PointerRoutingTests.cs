@@ -123,6 +123,55 @@ public class PointerRoutingTests : UiTest
         Assert.Same(button.SceneObject, events.RaycastAll(new Vector2(270, 480))[0].SceneObject);
     }
 
+    /// <summary>A button at the screen centre with a full-screen panel over it; the panel is set up as the case
+    /// says. Taps on the centre go to the panel's own catcher while it takes the pointer, else to the button.</summary>
+    [Theory]
+    [InlineData("shown", "panel")]
+    [InlineData("half faded", "panel")]
+    [InlineData("closed by its animator: faded out", "button")]
+    [InlineData("closed by its animator: slid down and faded", "button")]
+    [InlineData("faded out by a group above it", "button")]
+    [InlineData("not blocking raycasts", "button")]
+    [InlineData("a clear tap catcher", "panel")]
+    [InlineData("a clear tap catcher faded out", "button")]
+    public void A_panel_takes_the_pointer_only_while_it_shows(string panelState, string expected)
+    {
+        var canvas = NewCanvas();
+        var under = ButtonAtCentre(canvas.Transform, "Under", new Vector2(300, 300));
+        var holder = UiBuilder.Rect(canvas.Transform, "Holder");
+        holder.Stretch();
+        var panel = UiBuilder.Panel(holder.Transform, "Panel", panelState.StartsWith("a clear", StringComparison.Ordinal) ? new Color(0, 0, 0, 0) : Color.White);
+        var catcher = panel.SceneObject.AddComponent<ClickCounter>();
+        int underClicks = 0;
+        under.OnClick.AddListener(() => underClicks++);
+        switch (panelState)
+        {
+            case "half faded": panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f; break;
+            case "closed by its animator: faded out": Close(PanelMotion.Fade); break;
+            case "closed by its animator: slid down and faded": Close(PanelMotion.SlideDown); break;
+            case "faded out by a group above it": holder.SceneObject.AddComponent<CanvasGroup>().Alpha = 0; break;
+            case "not blocking raycasts": panel.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false; break;
+            case "a clear tap catcher faded out": panel.SceneObject.AddComponent<CanvasGroup>().Alpha = 0; break;
+        }
+
+        void Close(PanelMotion motion)
+        {
+            var animator = UiBuilder.PanelAnimator(panel.SceneObject, "Open", motion, 0.25f);
+            animator.SetBool("Open", true);
+            Loop.StepSeconds(0.5);
+            Tap(new Vector2(270, 480)); // open, it covers the button
+            Assert.Equal((1, 0), (catcher.Clicks, underClicks));
+            catcher.Clicks = 0;
+            animator.SetBool("Open", false);
+            Loop.StepSeconds(0.5);
+        }
+
+        Tap(new Vector2(270, 480));
+
+        Assert.Equal(expected == "panel" ? (1, 0) : (0, 1), (catcher.Clicks, underClicks));
+        Assert.Equal(expected == "panel", EventSystem.Current.IsPointerOverObject(new Vector2(270, 480), panel.SceneObject));
+    }
+
     [Fact]
     public void A_world_space_canvas_takes_the_tap_before_the_collider_behind_it()
     {

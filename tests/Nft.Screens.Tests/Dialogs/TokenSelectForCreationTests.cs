@@ -1,5 +1,6 @@
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Enums;
+using NftSdkApi.Scripts.Utils;
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Engine;
 using Ovarek.Nft.Core.Tests.Support;
@@ -10,10 +11,12 @@ namespace Ovarek.Nft.Screens.Tests.Dialogs;
 /// <summary>The token choice for a new AR object, through its scene, against the cache stand-in.</summary>
 public sealed class TokenSelectForCreationTests(StandIns standIns) : ScreensTest, IClassFixture<StandIns>
 {
-    TokenSelectForCreationUIManager OpenScene()
+    /// <param name="stored">Signed in by an earlier run: the address is only in the preferences.</param>
+    TokenSelectForCreationUIManager OpenScene(bool stored = false)
     {
         var context = StartContext(DeadPort.Url, standIns.Cache.BaseUrl);
-        context.User.Address = DemoSeed.Artist;
+        if (stored) PreferenceUtils.PublicKey = DemoSeed.Artist;
+        else context.User.Address = DemoSeed.Artist;
         context.NetworkName = Network.ethereum_main;
         Assert.True(NftSceneOpener.LoadTokenSelectSceneWithCheck([9002]));
         TokenSelectForCreationUIManager? screen = null;
@@ -22,10 +25,12 @@ public sealed class TokenSelectForCreationTests(StandIns standIns) : ScreensTest
         return screen!;
     }
 
-    [Fact]
-    public void The_list_opens_with_the_scene_alternating_its_templates_and_a_tap_hands_the_token_to_the_authoring()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_list_opens_with_the_scene_alternating_its_templates_and_a_tap_hands_the_token_to_the_authoring(bool stored)
     {
-        var screen = OpenScene();
+        var screen = OpenScene(stored);
         TokenPrePlacement? placed = null;
         NftAppParameters.Instance!.TokenPrePlacementEvent.AddListener(p => placed = p);
 
