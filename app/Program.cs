@@ -77,6 +77,7 @@ public static class Program
             _ => SceneNames.Intro, // the options admit no other name
         };
         loop.Scenes.LoadNow(first);
+        using var memory = MemoryLog(loop);
         int code = host.Run(loop);
         Preferences.Save();
         if (stats is not null)
@@ -126,6 +127,17 @@ public static class Program
         return new DevstackHandle(stack);
     }
 
+    /// <summary>A debug line every 30 s: the managed heap beside the resident size tells a managed leak from a
+    /// native one, and the object count an object kept per relocalization.</summary>
+    static Timer MemoryLog(FrameLoop loop) => new(_ => loop.Post(() =>
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        var gc = GC.GetGCMemoryInfo();
+        Log.Info($"Memory: resident {self.WorkingSet64 >> 20} MB, managed {GC.GetTotalMemory(false) >> 20} MB " +
+                 $"(heap {gc.HeapSizeBytes >> 20} MB, committed {gc.TotalCommittedBytes >> 20} MB), " +
+                 $"allocated {GC.GetTotalAllocatedBytes() >> 20} MB, scene objects {Enumerable.Range(0, SceneManager.LoadedSceneCount).Sum(i => SceneManager.GetSceneAt(i).AllObjects().Count())}");
+    }), null, TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30));
+
     static int signalsReceived;
 
     static void QuitOnSignal(PosixSignalContext context, FrameLoop loop)
@@ -162,7 +174,7 @@ public static class Program
         ArPlatform.Session = session;
         ArPlatform.Location = DesktopLocationService.FromOption(options.Gps, () => session.CameraPose.Position);
         ArPlatform.Permissions = new DesktopPermissions();
-        OvarekAPIDev.JpegEncoder = ImageCodec.EncodeJpeg;
+        OvarekAPIDev.JpegEncoder = (rgba, width, height, quality) => ImageCodec.EncodeJpegPooled(rgba, width, height, quality);
         _ = ImageCodec.JpegEncoder; // logs which encoder runs
     }
 

@@ -25,7 +25,7 @@ public static class MainSceneContent
         var manager = new SceneObject("Manager") { Tag = SceneLookup.ManagerTag };
         // Every component is in place before any wakes, so that each finds the others.
         manager.SetActive(false);
-        OvarekAPIDev.JpegEncoder ??= (rgba, width, height, quality) => ImageCodec.EncodeJpeg(rgba, width, height, quality);
+        OvarekAPIDev.JpegEncoder ??= (rgba, width, height, quality) => ImageCodec.EncodeJpegPooled(rgba, width, height, quality);
         manager.AddComponent<OvarekAPIDev>();
         var placement = manager.AddComponent<GetPlaceHoldersDev>();
         var models = manager.AddComponent<ModelManager>();

@@ -95,17 +95,27 @@ public static class LocalizationWire
     /// <summary>The GeoPose request body, one line. Request id, time stamps, sensor ids and altitude are fixed.</summary>
     public static string GeoPoseBody(string rotation, ReadOnlySpan<byte> jpeg, GpsReading gps)
     {
+        using var body = GeoPoseBodyUtf8(rotation, jpeg, gps);
+        return Encoding.UTF8.GetString(body.Span);
+    }
+
+    /// <summary>As above, as UTF-8 in a pooled buffer: the image goes into it as Base64 with no string in between.</summary>
+    public static PooledBytes GeoPoseBodyUtf8(string rotation, ReadOnlySpan<byte> jpeg, GpsReading gps)
+    {
         const string head = "{\"id\":\"9089876676575754\",\"timestamp\":\"2020-11-11T11:56:21+00:00\",\"type\":\"geopose\",\"sensors\":[{\"id\":\"0\",\"type\":\"camera\"},{\"id\":\"1\",\"type\":\"geolocation\"}],\"sensorReadings\":[{\"timestamp\":\"2020-11-11T11:56:21+00:00\",\"sensorId\":\"0\",\"reading\":{\"sequenceNumber\":0,\"imageFormat\":\"JPG\",\"imageOrientation\":{\"mirrored\":false,\"rotation\":";
-        var image = Convert.ToBase64String(jpeg);
-        var sb = new StringBuilder(head.Length + image.Length + 256);
-        sb.Append(head).Append(rotation)
-          .Append("},\"imageBytes\":\"").Append(image)
-          .Append("\"}},{\"timestamp\":\"2020-11-11T11:56:21+00:00\",\"sensorId\":\"1\",\"reading\":{\"latitude\":")
-          .Append(WireNumber.Format(gps.Latitude))
-          .Append(",\"longitude\":").Append(WireNumber.Format(gps.Longitude))
-          .Append(",\"altitude\":0,\"accuracy\":").Append(WireNumber.Format(gps.Accuracy))
-          .Append("}}]}");
-        return sb.ToString();
+        var before = Encoding.UTF8.GetBytes(head + rotation + "},\"imageBytes\":\"");
+        var after = Encoding.UTF8.GetBytes(
+            "\"}},{\"timestamp\":\"2020-11-11T11:56:21+00:00\",\"sensorId\":\"1\",\"reading\":{\"latitude\":" +
+            WireNumber.Format(gps.Latitude) + ",\"longitude\":" + WireNumber.Format(gps.Longitude) +
+            ",\"altitude\":0,\"accuracy\":" + WireNumber.Format(gps.Accuracy) + "}}]}");
+        int imageLength = System.Buffers.Text.Base64.GetMaxEncodedToUtf8Length(jpeg.Length);
+        var body = PooledBytes.Rent(before.Length + imageLength + after.Length);
+        var span = body.Span;
+        before.CopyTo(span);
+        System.Buffers.Text.Base64.EncodeToUtf8(jpeg, span.Slice(before.Length, imageLength), out _, out int written);
+        if (written != imageLength) throw new InvalidOperationException("Base64 wrote an unexpected length.");
+        after.CopyTo(span[(before.Length + imageLength)..]);
+        return body;
     }
 
     /// <summary>Query of the prepare request; each number is followed by the letter "f".</summary>

@@ -72,7 +72,7 @@ public sealed class OvarekAPIDev : Component
 
     /// <summary>Encodes the camera image (RGBA rows top to bottom, width, height, quality) as JPEG; the host
     /// installs the engine's encoder. Without one there is no camera frame and the fallback image goes out.</summary>
-    public static Func<byte[], int, int, int, byte[]>? JpegEncoder { get; set; }
+    public static Func<byte[], int, int, int, PooledBytes>? JpegEncoder { get; set; }
 
     static volatile StrongBox<RigidPose>? lastCapture;
 
@@ -256,10 +256,11 @@ public sealed class OvarekAPIDev : Component
         var url = GetApiURL();
         Log.Info("OvarekAPIDev::firstLocalization has apiURL = " + url);
         // The answer is placed under the pose of this request, whatever other requests do meanwhile.
-        void Send(byte[] bytes) => uploadFrame(bytes, url, latitude, longitude, hdop, (answer, geopose) => camLocalize(answer, geopose, capture));
+        void Send(ReadOnlyMemory<byte> bytes, PooledBytes? owner) =>
+            uploadFrame(bytes, url, latitude, longitude, hdop, (answer, geopose) => camLocalize(answer, geopose, capture), owner);
         if (cameraImage is null)
         {
-            Send(image!);
+            Send(image!, null);
             return;
         }
 
@@ -279,9 +280,9 @@ public sealed class OvarekAPIDev : Component
         }
     }
 
-    async Task SendWhenEncoded(ArCpuImage image, Func<byte[], int, int, int, byte[]> encode, Action<byte[]> send)
+    async Task SendWhenEncoded(ArCpuImage image, Func<byte[], int, int, int, PooledBytes> encode, Action<ReadOnlyMemory<byte>, PooledBytes?> send)
     {
-        byte[]? bytes = null;
+        PooledBytes? bytes = null;
         try
         {
             bytes = await Task.Run(() => MirrorAndEncode(image, encode));
@@ -290,19 +291,33 @@ public sealed class OvarekAPIDev : Component
         {
             Log.Error("Camera frame encoding failed", e);
         }
-        if (!IsAlive(this)) return;
+        if (!IsAlive(this))
+        {
+            bytes?.Dispose();
+            return;
+        }
         if (bytes is null)
         {
             Log.Info("Frame has got NULL!!!");
-            bytes = bb;
+            if (bb.Length > 0) send(bb, null);
+            return;
         }
-        if (bytes.Length > 0) send(bytes);
+        if (bytes.Length > 0) send(bytes.Memory, bytes);
+        else bytes.Dispose();
     }
 
-    public void uploadFrame(byte[] bytes, string url, float latitude, float longitude, float accuracy, Action<string, bool> answer) =>
-        StartRoutine(useOSCP
+    /// <summary>Sends a frame; <paramref name="owner"/>, when given, is the pooled buffer of the bytes, given back once
+    /// the exchange has ended (a request dropped half way leaves it to the collector, as the client may still read it).</summary>
+    public void uploadFrame(ReadOnlyMemory<byte> bytes, string url, float latitude, float longitude, float accuracy, Action<string, bool> answer, PooledBytes? owner = null) =>
+        StartRoutine(Releasing(useOSCP
             ? UploadJPGwithGPSOSCP(bytes, url, latitude, longitude, accuracy, answer)
-            : UploadJPGwithGPS(bytes, url, latitude, longitude, accuracy, answer));
+            : UploadJPGwithGPS(bytes, url, latitude, longitude, accuracy, answer), owner));
+
+    static IEnumerator Releasing(IEnumerator exchange, PooledBytes? owner)
+    {
+        yield return exchange;
+        owner?.Dispose();
+    }
 
     /// <summary>The latest camera image, mirrored and encoded as JPEG on the calling thread; none without an image or encoder.</summary>
     public byte[]? CamGetFrame()
@@ -315,7 +330,8 @@ public sealed class OvarekAPIDev : Component
             Log.Warning("No JPEG encoder installed for camera frames");
             return null;
         }
-        return MirrorAndEncode(image, encode);
+        using var bytes = MirrorAndEncode(image, encode);
+        return bytes.ToArray();
     }
 
     /// <summary>The part of taking a frame that belongs on the loop: asking the session for its latest image.</summary>
@@ -335,7 +351,7 @@ public sealed class OvarekAPIDev : Component
 
     /// <summary>Mirrors the image across its vertical axis into a reused buffer in one pass, releases the image and
     /// encodes at quality 100. Safe on any thread.</summary>
-    public static byte[] MirrorAndEncode(ArCpuImage image, Func<byte[], int, int, int, byte[]> encode)
+    public static PooledBytes MirrorAndEncode(ArCpuImage image, Func<byte[], int, int, int, PooledBytes> encode)
     {
         int size = image.ConvertedRgbaSize;
         byte[] buffer;
@@ -356,7 +372,7 @@ public sealed class OvarekAPIDev : Component
 
     static string ImageRotation() => Screen.Orientation == ScreenOrientation.PortraitUpsideDown ? "90" : "270";
 
-    public IEnumerator UploadJPGwithGPS(byte[] bytes, string url, float latitude, float longitude, float accuracy, Action<string, bool> answer)
+    public IEnumerator UploadJPGwithGPS(ReadOnlyMemory<byte> bytes, string url, float latitude, float longitude, float accuracy, Action<string, bool> answer)
     {
         localizationStatus = LocalizationStatus.WaitForAPIAnswer;
         Log.Info("bytes length = " + bytes.Length);
@@ -384,12 +400,12 @@ public sealed class OvarekAPIDev : Component
         yield return Exchange(request, false, answer);
     }
 
-    public IEnumerator UploadJPGwithGPSOSCP(byte[] bytes, string url, float latitude, float longitude, float accuracy, Action<string, bool> answer)
+    public IEnumerator UploadJPGwithGPSOSCP(ReadOnlyMemory<byte> bytes, string url, float latitude, float longitude, float accuracy, Action<string, bool> answer)
     {
         localizationStatus = LocalizationStatus.WaitForAPIAnswer;
         Log.Info("nBytes: " + bytes.Length);
         rotationDevice = editorTestMode ? "90" : ImageRotation();
-        var body = LocalizationWire.GeoPoseBody(rotationDevice, bytes, new GpsReading(latitude, longitude, accuracy));
+        var body = LocalizationWire.GeoPoseBodyUtf8(rotationDevice, bytes.Span, new GpsReading(latitude, longitude, accuracy));
         var target = url + LocalizationWire.GeoPosePath;
         // The image is the bulk of the body; the log gets its size, not its bytes.
         Log.Info("finalJson OSCP = " + LocalizationWire.GeoPoseBody(rotationDevice, [], new GpsReading(latitude, longitude, accuracy))
@@ -397,11 +413,12 @@ public sealed class OvarekAPIDev : Component
         Log.Info(target);
         uim?.gpsDebug(latitude, longitude, accuracy);
 
-        var request = WebRequest.Post(target, Encoding.UTF8.GetBytes(body), "application/json")
+        var request = WebRequest.Post(target, body.Memory, "application/json")
             .SetHeader("Accept-Encoding", LocalizationWire.AcceptEncoding)
             .SetHeader("Accept", LocalizationWire.MediaType)
             .SetHeader("Content-Type", "application/json");
         yield return Exchange(request, true, answer);
+        body.Dispose();
     }
 
     /// <summary>Sends a localization request; its body goes to the parser also after a failure.</summary>

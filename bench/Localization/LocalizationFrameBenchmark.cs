@@ -64,7 +64,8 @@ public class LocalizationFrameBenchmark
     public int Worker()
     {
         if (!session.TryAcquireLatestCpuImage(out var image)) throw new InvalidOperationException("no camera image");
-        return OvarekAPIDev.MirrorAndEncode(image, ImageCodec.EncodeJpeg).Length;
+        using var bytes = OvarekAPIDev.MirrorAndEncode(image, (rgba, width, height, quality) => ImageCodec.EncodeJpegPooled(rgba, width, height, quality));
+        return bytes.Length;
     }
 
     [GlobalCleanup]

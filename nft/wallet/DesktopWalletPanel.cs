@@ -15,10 +15,15 @@ public sealed class DesktopWalletPanel : Component
     public const int SortingOrder = 950;
     public const double ClickPause = 0.5;
     const int MaxRows = 8;
-    const int RowsTop = 360, RowHeight = 104;
+    // The card's layout at the reference size: one line per value. A value that does not fit on one line takes
+    // more lines and pushes what follows down; nothing the user approves is cut.
+    const float MinCardWidth = 960, MaxCardWidth = 1600, CardSideRoom = 120, Inset = 48, ButtonGap = 36;
+    const float AddressTop = 170, AddressHeight = 60, HeadingGap = 15, HeadingHeight = 90, RowsGap = 25;
+    const float LabelHeight = 40, ValueHeight = 56, RowGap = 8, ButtonsTop = 1240, ButtonHeight = 120, CardFoot = 40;
     static readonly Color WarningColor = new(0.75f, 0.2f, 0.18f);
 
     Canvas canvas = null!;
+    RectTransform card = null!;
     UiText title = null!, heading = null!, address = null!, idleMessage = null!, lockedText = null!;
     readonly List<(UiText Label, UiText Value)> rows = [];
     Button approve = null!, reject = null!, connect = null!, close = null!, resetKey = null!, lockedClose = null!;
@@ -26,6 +31,7 @@ public sealed class DesktopWalletPanel : Component
     SceneObject requestButtons = null!, idleControls = null!, lockedControls = null!;
     double armedAt;
     bool detailsComplete = true;
+    (int Width, int Height) fittedScreen;
 
     public Action<bool>? Answered { get; set; }
     public Action<string>? UriEntered { get; set; }
@@ -60,42 +66,36 @@ public sealed class DesktopWalletPanel : Component
     {
         canvas = UiBuilder.Canvas("DesktopWalletCanvas", SortingOrder, Transform);
         var dim = UiBuilder.Panel(canvas.Transform, "Dim", new Color(0, 0, 0, 0.6f));
-        var card = UiBuilder.Image(dim.Transform, "Card", UiTheme.Surface, 32);
-        card.RectTransform.SizeDelta = new Vector2(960, 1400);
+        var cardImage = UiBuilder.Image(dim.Transform, "Card", UiTheme.Surface, 32);
+        card = cardImage.RectTransform;
+        card.SizeDelta = new Vector2(MinCardWidth, ButtonsTop + ButtonHeight + CardFoot);
 
         var band = UiBuilder.Image(card.Transform, "Band", new Color(0.16f, 0.2f, 0.3f), 32);
         band.RectTransform.TopBand(0, 150);
         // Square lower corners where the band meets the card.
-        UiBuilder.Image(band.Transform, "BandEdge", new Color(0.16f, 0.2f, 0.3f)).RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(960, 40));
+        UiBuilder.Image(band.Transform, "BandEdge", new Color(0.16f, 0.2f, 0.3f)).RectTransform.Stretch(0, 0, 0, 110);
         title = UiBuilder.Text(band.Transform, "Title", walletName, 50, TextAnchor.MiddleLeft, Color.White);
         title.Bold = true;
         title.RectTransform.Stretch(48, 0, 48, 0);
 
         address = UiBuilder.Text(card.Transform, "Address", "", 34, TextAnchor.MiddleLeft, UiTheme.Muted);
-        address.RectTransform.TopBand(170, 60, 48, 48);
-        address.Overflow = TextOverflow.Ellipsis;
+        address.Wrap = true;
         heading = UiBuilder.Text(card.Transform, "Heading", "", 48, TextAnchor.MiddleLeft);
         heading.Bold = true;
-        heading.RectTransform.TopBand(245, 90, 48, 48);
         heading.Overflow = TextOverflow.Ellipsis;
 
         for (int i = 0; i < MaxRows; i++)
         {
-            var top = RowsTop + i * RowHeight;
             var label = UiBuilder.Text(card.Transform, "Label" + i, "", 30, TextAnchor.MiddleLeft, UiTheme.Muted);
-            label.RectTransform.TopBand(top, 40, 48, 48);
             var value = UiBuilder.Text(card.Transform, "Value" + i, "", 36, TextAnchor.MiddleLeft);
-            value.RectTransform.TopBand(top + 40, 56, 48, 48);
-            value.Overflow = TextOverflow.Ellipsis;
+            value.Wrap = true;
             rows.Add((label, value));
         }
 
-        requestButtons = UiBuilder.Rect(card.Transform, "RequestButtons").TopBand(1240, 120, 48, 48).SceneObject;
+        requestButtons = UiBuilder.Rect(card.Transform, "RequestButtons").SceneObject;
         reject = UiBuilder.Button(requestButtons.Transform, "Reject", "Reject", () => Click(false),
             color: UiTheme.Field, labelColor: UiTheme.Text);
-        reject.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(414, 120));
         approve = UiBuilder.Button(requestButtons.Transform, "Approve", "Approve", () => Click(true));
-        approve.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(414, 120));
 
         idleControls = UiBuilder.Rect(card.Transform, "IdleControls").TopBand(360, 1000, 48, 48).SceneObject;
         var hint = UiBuilder.Text(idleControls.Transform, "Hint", "Paste a connection URI to connect a program.", 36, TextAnchor.MiddleLeft, UiTheme.Muted);
@@ -132,6 +132,7 @@ public sealed class DesktopWalletPanel : Component
     public override void Update()
     {
         if (!IsOpen) return;
+        if (fittedScreen != (Screen.Width, Screen.Height)) Fit();
         approve.Interactable = ApproveTakesClicks;
         reject.Interactable = TakesClicks;
         resetKey.Interactable = TakesClicks;
@@ -191,6 +192,7 @@ public sealed class DesktopWalletPanel : Component
         idleControls.SetActive(controls == idleControls);
         lockedControls.SetActive(controls == lockedControls);
         canvas.SceneObject.SetActive(true);
+        Fit();
         Arm();
         Update();
     }
@@ -208,6 +210,41 @@ public sealed class DesktopWalletPanel : Component
             rows[i].Label.Text = details[i].Label;
             rows[i].Value.Text = details[i].Value;
         }
+        if (IsOpen) Fit();
+    }
+
+    /// <summary>Widens the card with the window (a landscape window shows texts larger than their size, at the
+    /// smallest readable size) and stacks the address and the rows at the height their wrapped values take.</summary>
+    void Fit()
+    {
+        fittedScreen = (Screen.Width, Screen.Height);
+        float width = Math.Clamp(canvas.CanvasSize.X - CardSideRoom, MinCardWidth, MaxCardWidth);
+        float inner = width - 2 * Inset;
+        float Tall(UiText text, float least) =>
+            text.SceneObject.ActiveSelf ? MathF.Max(least, MathF.Ceiling(text.GetPreferredHeight(inner))) : 0;
+
+        float top = AddressTop;
+        float addressHeight = Tall(address, AddressHeight);
+        address.RectTransform.TopBand(top, addressHeight, Inset, Inset);
+        top += addressHeight + HeadingGap;
+        heading.RectTransform.TopBand(top, HeadingHeight, Inset, Inset);
+        top += HeadingHeight + RowsGap;
+        foreach (var (label, value) in rows)
+        {
+            if (!value.SceneObject.ActiveSelf) continue;
+            label.RectTransform.TopBand(top, LabelHeight, Inset, Inset);
+            float valueHeight = Tall(value, ValueHeight);
+            value.RectTransform.TopBand(top + LabelHeight, valueHeight, Inset, Inset);
+            top += LabelHeight + valueHeight + RowGap;
+        }
+
+        // Eight one-line rows end just above the buttons' usual place.
+        float buttonsTop = MathF.Max(ButtonsTop, top + Inset - RowGap);
+        requestButtons.GetComponent<RectTransform>()!.TopBand(buttonsTop, ButtonHeight, Inset, Inset);
+        var button = new Vector2((inner - ButtonGap) / 2, ButtonHeight);
+        reject.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, button);
+        approve.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, button);
+        card.SizeDelta = new Vector2(width, buttonsTop + ButtonHeight + CardFoot);
     }
 
     public void Hide() => canvas.SceneObject.SetActive(false);

@@ -77,6 +77,13 @@ public static class ImageCodec
     /// <summary>As above, from a span (a pooled buffer may be longer than the image).</summary>
     public static byte[] EncodeJpeg(ReadOnlySpan<byte> rgba, int width, int height, int quality = 100)
     {
+        using var bytes = EncodeJpegPooled(rgba, width, height, quality);
+        return bytes.ToArray();
+    }
+
+    /// <summary>As above, into a pooled array the caller gives back when the bytes have been sent.</summary>
+    public static PooledBytes EncodeJpegPooled(ReadOnlySpan<byte> rgba, int width, int height, int quality = 100)
+    {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "An image needs a positive size.");
         if (rgba.Length < (long)width * height * 4) throw new ArgumentException("Pixel buffer is smaller than the size.", nameof(rgba));
         if (quality is < 1 or > 100) throw new ArgumentOutOfRangeException(nameof(quality), "JPEG quality runs from 1 to 100.");
@@ -86,7 +93,7 @@ public static class ImageCodec
         {
             try
             {
-                return EncodeJpegWith(JpegEncoderKind.Skia, rgba, width, height, quality);
+                return EncodePooledWith(JpegEncoderKind.Skia, rgba, width, height, quality);
             }
             catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or EntryPointNotFoundException or BadImageFormatException)
             {
@@ -95,7 +102,7 @@ public static class ImageCodec
             }
             encoder = JpegEncoderKind.Managed;
         }
-        return EncodeJpegWith(encoder, rgba, width, height, quality);
+        return EncodePooledWith(encoder, rgba, width, height, quality);
     }
 
     static JpegEncoderKind? selected;
@@ -131,7 +138,13 @@ public static class ImageCodec
     public static bool UsesNativeJpegEncoder => JpegEncoder != JpegEncoderKind.Managed;
 
     /// <summary>One given encoder, whatever is in use (benchmarks and tests compare them).</summary>
-    public static byte[] EncodeJpegWith(JpegEncoderKind encoder, ReadOnlySpan<byte> rgba, int width, int height, int quality) => encoder switch
+    public static byte[] EncodeJpegWith(JpegEncoderKind encoder, ReadOnlySpan<byte> rgba, int width, int height, int quality)
+    {
+        using var bytes = EncodePooledWith(encoder, rgba, width, height, quality);
+        return bytes.ToArray();
+    }
+
+    static PooledBytes EncodePooledWith(JpegEncoderKind encoder, ReadOnlySpan<byte> rgba, int width, int height, int quality) => encoder switch
     {
         JpegEncoderKind.TurboJpeg => TurboJpeg.Encode(rgba, width, height, quality),
         JpegEncoderKind.Skia => EncodeJpegWithSkia(rgba, width, height, quality),
@@ -139,7 +152,7 @@ public static class ImageCodec
     };
 
     /// <summary>libjpeg-turbo as built into Skia (without its SIMD code): the fallback when the system's is missing.</summary>
-    static unsafe byte[] EncodeJpegWithSkia(ReadOnlySpan<byte> rgba, int width, int height, int quality)
+    static unsafe PooledBytes EncodeJpegWithSkia(ReadOnlySpan<byte> rgba, int width, int height, int quality)
     {
         fixed (byte* pixels = rgba)
         {
@@ -148,16 +161,16 @@ public static class ImageCodec
             var downsample = quality > 90 ? SKJpegEncoderDownsample.Downsample444 : SKJpegEncoderDownsample.Downsample420;
             using var data = pixmap.Encode(new SKJpegEncoderOptions(quality, downsample, SKJpegEncoderAlphaOption.Ignore))
                              ?? throw new InvalidOperationException("The JPEG encoder refused the image.");
-            return data.ToArray();
+            return PooledBytes.Copy(data.AsSpan());
         }
     }
 
     /// <summary>The pure C# encoder, used where the native library is missing.</summary>
-    static byte[] EncodeJpegManaged(byte[] rgba, int width, int height, int quality)
+    static PooledBytes EncodeJpegManaged(byte[] rgba, int width, int height, int quality)
     {
         using var output = new MemoryStream(width * height);
         new ImageWriter().WriteJpg(rgba, width, height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, quality);
-        return output.ToArray();
+        return PooledBytes.Copy(output.GetBuffer().AsSpan(0, (int)output.Length));
     }
 
     public static byte[] EncodeJpeg(Texture2D texture, int quality = 100) =>

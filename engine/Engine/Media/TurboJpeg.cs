@@ -23,7 +23,7 @@ public static partial class TurboJpeg
     public static bool IsAvailable => LoadError.Value is null;
 
     /// <summary>Encodes RGBA rows, top to bottom; 4:4:4 above quality 90, 4:2:0 below, like the other encoders.</summary>
-    public static unsafe byte[] Encode(ReadOnlySpan<byte> rgba, int width, int height, int quality)
+    public static unsafe PooledBytes Encode(ReadOnlySpan<byte> rgba, int width, int height, int quality)
     {
         if (LoadError.Value is { } reason) throw new DllNotFoundException(reason);
         var compressor = Idle.TryTake(out var idle) ? idle : new Compressor();
@@ -44,9 +44,7 @@ public static partial class TurboJpeg
                     ref compressor.Buffer, ref size, subsampling, quality, 0);
             if (result != 0)
                 throw new InvalidOperationException("TurboJPEG refused the image: " + Marshal.PtrToStringUTF8(tjGetErrorStr2(compressor.Handle)));
-            var bytes = GC.AllocateUninitializedArray<byte>(checked((int)size));
-            new ReadOnlySpan<byte>((void*)compressor.Buffer, bytes.Length).CopyTo(bytes);
-            return bytes;
+            return PooledBytes.Copy(new ReadOnlySpan<byte>((void*)compressor.Buffer, checked((int)size)));
         }
         finally
         {

@@ -20,8 +20,14 @@ public sealed class MultipartForm
 
     public MultipartForm AddFile(string name, byte[] data, string fileName, string contentType)
     {
-        ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(data);
+        return AddFile(name, data.AsMemory(), fileName, contentType);
+    }
+
+    /// <summary>A file from bytes the caller owns (a pooled buffer): read, not copied, while the request is sent.</summary>
+    public MultipartForm AddFile(string name, ReadOnlyMemory<byte> data, string fileName, string contentType)
+    {
+        ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(fileName);
         if (!MediaTypeHeaderValue.TryParse(contentType, out _))
             throw new ArgumentException($"Not a media type: {contentType}", nameof(contentType));
@@ -39,7 +45,7 @@ public sealed class MultipartForm
         };
         foreach (var part in parts)
         {
-            var body = new ByteArrayContent(part.Data);
+            var body = new ReadOnlyMemoryContent(part.Data);
             body.Headers.ContentType = MediaTypeHeaderValue.Parse(part.ContentType);
             var disposition = $"form-data; name=\"{Escape(part.Name)}\"";
             if (part.FileName is not null) disposition += $"; filename=\"{Escape(part.FileName)}\"";
@@ -52,5 +58,5 @@ public sealed class MultipartForm
     // Browsers' form encoding: a quote or line break in a name must not end the header or start a new one.
     static string Escape(string text) => text.Replace("\"", "%22").Replace("\r", "%0D").Replace("\n", "%0A");
 
-    sealed record Part(string Name, byte[] Data, string? FileName, string ContentType);
+    sealed record Part(string Name, ReadOnlyMemory<byte> Data, string? FileName, string ContentType);
 }

@@ -31,7 +31,7 @@ public sealed class WebRequest : IDisposable
     static readonly Lazy<HttpClient> SharedClient = new(CreateClient);
 
     readonly HttpMethod method;
-    readonly byte[]? body;
+    readonly ReadOnlyMemory<byte>? body;
     readonly string? bodyType;
     readonly MultipartForm? form;
     readonly List<KeyValuePair<string, string>> headers = [];
@@ -42,7 +42,7 @@ public sealed class WebRequest : IDisposable
     long maxBodyBytes = SettingOrDefault(MaxBodySetting, DefaultMaxBodyBytes, long.MaxValue);
     volatile float downloadProgress;
 
-    WebRequest(string url, HttpMethod method, byte[]? body = null, string? bodyType = null, MultipartForm? form = null)
+    WebRequest(string url, HttpMethod method, ReadOnlyMemory<byte>? body = null, string? bodyType = null, MultipartForm? form = null)
     {
         Url = url ?? throw new ArgumentNullException(nameof(url));
         this.method = method;
@@ -59,6 +59,10 @@ public sealed class WebRequest : IDisposable
     /// <summary>A POST of raw bytes; <paramref name="contentType"/> may be null for none.</summary>
     public static WebRequest Post(string url, byte[] body, string? contentType) =>
         new(url, HttpMethod.Post, body ?? throw new ArgumentNullException(nameof(body)), CheckedType(contentType));
+
+    /// <summary>As above, from bytes the caller owns (a pooled buffer): they are read, not copied, until the request ends.</summary>
+    public static WebRequest Post(string url, ReadOnlyMemory<byte> body, string? contentType) =>
+        new(url, HttpMethod.Post, body, CheckedType(contentType));
 
     public static WebRequest PostJson(string url, string json) => new(url, HttpMethod.Post, Utf8(json), "application/json");
 
@@ -197,8 +201,8 @@ public sealed class WebRequest : IDisposable
     HttpContent? CreateContent()
     {
         if (form is not null) return form.ToContent();
-        if (body is null) return null;
-        var content = new ByteArrayContent(body);
+        if (body is not { } bytes) return null;
+        var content = new ReadOnlyMemoryContent(bytes);
         if (bodyType is not null) content.Headers.ContentType = MediaTypeHeaderValue.Parse(bodyType);
         return content;
     }

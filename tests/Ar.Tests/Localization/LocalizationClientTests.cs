@@ -203,7 +203,7 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
         OvarekAPIDev.JpegEncoder = (rgba, w, h, q) =>
         {
             encoded = (rgba, w, h, q);
-            return Jpeg;
+            return PooledBytes.Copy(Jpeg);
         };
         Assert.Equal(Jpeg, client.CamGetFrame());
         Assert.Equal([5, 6, 7, 8, 1, 2, 3, 4], encoded!.Value.Rgba);
@@ -213,7 +213,7 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
         OvarekAPIDev.JpegEncoder = null;
         Assert.Null(client.CamGetFrame());
         Session.ClearCameraImage();
-        OvarekAPIDev.JpegEncoder = (_, _, _, _) => Jpeg;
+        OvarekAPIDev.JpegEncoder = (_, _, _, _) => PooledBytes.Copy(Jpeg);
         Assert.Null(client.CamGetFrame());
     }
 
@@ -223,11 +223,12 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
         using var gate = new ManualResetEventSlim();
         int loopThread = Environment.CurrentManagedThreadId;
         int encodedOn = loopThread;
+        PooledBytes? frame = null;
         OvarekAPIDev.JpegEncoder = (_, _, _, _) =>
         {
             encodedOn = Environment.CurrentManagedThreadId;
             gate.Wait(TimeSpan.FromSeconds(20));
-            return Jpeg;
+            return frame = PooledBytes.Copy(Jpeg);
         };
         var client = AddClient(server.BaseUrl);
         Loop.Step(0.02);
@@ -246,6 +247,9 @@ public sealed class LocalizationClientTests : LocalizationLoopTest
         Assert.Equal("1001", id);
         Assert.NotEqual(loopThread, encodedOn);
         Assert.True(Logs.Contains("bytes length = " + Jpeg.Length));
+        // The JPEG's pooled array goes back once the exchange has ended, so the next frame reuses it.
+        Loop.StepFrames(3, 0.02);
+        Assert.Throws<ObjectDisposedException>(() => frame!.Span.Length);
     }
 
     [Fact]

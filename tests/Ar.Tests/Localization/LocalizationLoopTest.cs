@@ -34,7 +34,7 @@ public abstract class LocalizationLoopTest : IDisposable
         ArPlatform.Session = Session;
         ArPlatform.Permissions = Permissions;
         Session.SetCameraImage(2, 1, new byte[8]);
-        OvarekAPIDev.JpegEncoder = (_, _, _, _) => Jpeg;
+        OvarekAPIDev.JpegEncoder = (_, _, _, _) => PooledBytes.Copy(Jpeg);
     }
 
     /// <summary>The AR camera, tagged "MainCamera".</summary>

@@ -13,14 +13,18 @@ public sealed class WebRequestTests(LoopbackServer server) : IClassFixture<Loopb
         { "POST", "json", "application/json", "{\"a\":1}" },
         { "PATCH", "patch", "application/json", "{\"b\":\"ü\"}" },
         { "POST", "raw", "text/csv", "x,y" },
+        // A pooled array is longer than its bytes: only the bytes go out.
+        { "POST", "pooled", "image/jpeg", "\u00ff\u00d8 frame" },
     };
 
     [Theory, MemberData(nameof(Factories))]
     public async Task Each_factory_sends_its_method_body_and_content_type(string method, string factory, string? contentType, string body)
     {
         var url = server.Url("/echo");
+        using var pooled = PooledBytes.Copy(Encoding.UTF8.GetBytes(body));
         var request = factory switch
         {
+            "pooled" => WebRequest.Post(url, pooled.Memory, contentType),
             "get" => WebRequest.Get(url),
             "delete" => WebRequest.Delete(url),
             "json" => WebRequest.PostJson(url, body),

@@ -50,9 +50,9 @@ public sealed class DesktopArSessionTests : IDisposable
     }
 
     [Fact]
-    public void TheSessionTracksAfterAMomentAndReportsTheGroundAShortWhileLater()
+    public void TheSessionTracksAfterItsInitializingTimeAndReportsTheGroundAShortWhileLater()
     {
-        var s = Start();
+        var s = Start(new DesktopArSessionOptions { InitializingSeconds = 0.5 });
         var planes = new List<ArPlanesChangedEventArgs>();
         s.PlanesChanged += planes.Add;
 
@@ -155,6 +155,15 @@ public sealed class DesktopArSessionTests : IDisposable
         Assert.Single(s.Planes);
         Assert.Equal("added marker-1 Tracking", heard.Last(l => l.StartsWith("added")));
         Assert.Equal(2, heard.Count(l => l.StartsWith("added")));
+    }
+
+    [Fact]
+    public void ByDefaultTheSessionTracksFromItsFirstFrame()
+    {
+        var s = Start();
+        Assert.Equal(ArSessionState.Initializing, s.State);
+        loop.StepFrames(1, Frame);
+        Assert.Equal(ArSessionState.Tracking, s.State);
     }
 
     static int OutlinesShown() =>

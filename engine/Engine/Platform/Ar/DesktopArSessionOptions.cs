@@ -9,7 +9,9 @@ public sealed record DesktopArSessionOptions
     public string? CameraImagePath { get; init; }
     public double CameraImageFramesPerSecond { get; init; } = 10;
     public StreetLayout Layout { get; init; } = StreetLayout.Default;
-    public double InitializingSeconds { get; init; } = 0.5;
+    /// <summary>How long the session stays initializing; none by default, since a desktop has no camera to warm up
+    /// and the first localization waits for tracking.</summary>
+    public double InitializingSeconds { get; init; }
     /// <summary>How long after tracking starts the ground is reported as a plane.</summary>
     public double PlaneDelaySeconds { get; init; } = 1.5;
     /// <summary>Walking speed in metres a second; a held shift key triples it.</summary>
