@@ -135,17 +135,7 @@ public sealed class SceneRenderer : IDisposable
             if (!r.IsActiveAndEnabled || (cam.CullingMask & (1 << r.SceneObject.Layer)) == 0) continue;
             visible.Add(r);
         }
-        var camPos = t.Position;
-        // Opaque first; then see-through ones far to near so they blend over what lies behind.
-        visible.Sort((a, b) =>
-        {
-            int o = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (o != 0) return o;
-            bool ta = a.Color.A < 0.999f, tb = b.Color.A < 0.999f;
-            if (ta != tb) return ta ? 1 : -1;
-            if (!ta) return 0;
-            return Vector3.DistanceSquared(b.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(a.Transform.Position, camPos));
-        });
+        DrawOrder.Sort(visible, t.Position);
         foreach (var r in visible)
         {
             try { Draw(r); }

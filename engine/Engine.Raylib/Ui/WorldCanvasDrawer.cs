@@ -28,7 +28,8 @@ public sealed class WorldCanvasDrawer : IRendererDrawer
         {
             float d = MathF.Max(0.05f, Vector3.Distance(cam.Transform.Position, toWorld.Translation));
             float pixelsPerMetre = cam.PixelHeight / (2 * d * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad));
-            pixelsPerUnit = canvas.Transform.LossyScale.X * pixelsPerMetre;
+            // The canvas's own size in the world, after any shrink that keeps it within its screen height.
+            pixelsPerUnit = new Vector3(toWorld.M11, toWorld.M12, toWorld.M13).Length() * pixelsPerMetre;
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

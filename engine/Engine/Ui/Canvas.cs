@@ -50,6 +50,9 @@ public sealed class Canvas : Renderer
     /// <summary>A world-space canvas drawn over the scene, not hidden by what stands in front of it (labels that
     /// must stay readable). Give it a higher <see cref="Renderer.SortingOrder"/> so that it is drawn last.</summary>
     public bool DrawOnTop { get; set; }
+    /// <summary>The most of the screen's height a world-space canvas may cover (0 to 1; 0 leaves it unbounded):
+    /// closer than that it is drawn and hit smaller about its pivot, so a near label never hides the screen.</summary>
+    public float MaxScreenHeight { get; set; }
 
     RectTransform? rectTransform;
 
@@ -130,14 +133,29 @@ public sealed class Canvas : Renderer
         get
         {
             var m = Transform.LocalToWorldMatrix;
-            if (!FaceCamera || EventCamera is not { } cam) return m;
+            if (EventCamera is not { } cam) return m;
+            float bound = ScreenBound(cam);
+            if (bound < 1) m = Matrix4x4.CreateScale(bound) * m;
+            if (!FaceCamera) return m;
             var t = Transform;
             var toCam = cam.Transform.Position - t.Position;
             if (toCam.LengthSquared() < 1e-10f) return m;
             // The canvas front faces -z: look away from the camera.
             var rot = MathUtil.LookRotation(-toCam, cam.Transform.Up);
-            return Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.Position);
+            return Matrix4x4.CreateScale(t.LossyScale * bound) * Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(t.Position);
         }
+    }
+
+    /// <summary>The shrink (at most 1) that keeps a world-space canvas within <see cref="MaxScreenHeight"/> of
+    /// the camera's view, taken at the distance of its pivot.</summary>
+    float ScreenBound(Camera cam)
+    {
+        if (renderMode != CanvasRenderMode.WorldSpace || MaxScreenHeight <= 0) return 1;
+        float height = RectTransform.Rect.Height * MathF.Abs(Transform.LossyScale.Y);
+        if (height <= 0) return 1;
+        float d = MathF.Max(cam.NearClip, Vector3.Distance(cam.Transform.Position, Transform.Position));
+        float view = 2 * d * MathF.Tan(cam.FieldOfView * 0.5f * MathUtil.Deg2Rad);
+        return MathF.Min(1, MaxScreenHeight * view / height);
     }
 
     /// <summary>Canvas units to screen pixels (origin bottom left); world-space canvases through their camera.</summary>

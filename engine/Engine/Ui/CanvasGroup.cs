@@ -28,4 +28,12 @@ public sealed class CanvasGroup : Component
     /// <summary>The alpha of the object's subtree: the parent's times the object's own enabled group's.</summary>
     internal static float SubtreeAlpha(SceneObject o, float parentAlpha) =>
         o.GetComponent<CanvasGroup>() is { Enabled: true } g ? parentAlpha * g.alpha : parentAlpha;
+
+    /// <summary>Whether the groups on the object and above it have faded it out.</summary>
+    internal static bool FadedOut(SceneObject o)
+    {
+        float alpha = 1;
+        for (var t = o.Transform; t is not null; t = t.Parent) alpha = SubtreeAlpha(t.SceneObject, alpha);
+        return alpha <= ShownAlpha;
+    }
 }

@@ -62,7 +62,7 @@ public sealed class EventSystem : IPointerLayer
     }
 
     /// <summary>The text input that takes typed characters, if any.</summary>
-    public InputField? FocusedInput => SelectedObject?.GetComponent<InputField>() is { IsActiveAndEnabled: true } f ? f : null;
+    public InputField? FocusedInput => SelectedObject?.GetComponent<InputField>() is { IsFocused: true } f ? f : null;
 
     /// <summary>Whether the pointer (the first touch, else the mouse) is over a UI graphic.</summary>
     public bool IsPointerOverUi()

@@ -91,7 +91,8 @@ public sealed class InputField : Selectable
         set { masked = value; Refresh(); }
     }
 
-    public bool IsFocused => IsActiveAndEnabled && EventSystem.Current.SelectedObject == SceneObject;
+    /// <summary>Selected and shown: a field in a panel that faded out takes no keys.</summary>
+    public bool IsFocused => IsActiveAndEnabled && EventSystem.Current.SelectedObject == SceneObject && !CanvasGroup.FadedOut(SceneObject);
 
     public int CaretPosition
     {

@@ -44,7 +44,7 @@ public sealed class MarkerLoader : Component
         var root = UiObject.Create("Token Label", parent);
         root.SizeDelta = Size;
         var loader = root.SceneObject.AddComponent<MarkerLoader>();
-        var card = UiBuilder.Panel(root.Transform, "Card", new Color(1, 1, 1, 0.94f), 36);
+        var card = UiBuilder.Panel(root.Transform, "Card", Color.White, 36); // opaque: a farther label behind it must not show through
         card.RaycastTarget = false;
         loader._nameText = Line(card.Transform, "Name", 64, 16, 84, UiTheme.Text, bold: true);
         loader._authorText = Line(card.Transform, "Author", 46, 102, 60, UiTheme.Text);

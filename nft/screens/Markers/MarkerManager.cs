@@ -41,6 +41,9 @@ public sealed class MarkerManager : Component
     /// <summary>Over videos and models: the gap in heights of the object, and metres per label unit.</summary>
     public float _y3DOffset = 0.35f;
     public float _scale3DMultiplier = 0.0028f;
+    /// <summary>The most of the screen's height a label covers: an object right in front of the camera keeps a
+    /// readable card that leaves the controls around it in view.</summary>
+    public const float MaxScreenHeight = 0.2f;
     /// <summary>Labels whose screen point lies closer than this to the left or bottom edge count as off screen.</summary>
     public float _screenBorder = 0f;
 
@@ -202,6 +205,7 @@ public sealed class MarkerManager : Component
     {
         var canvas = UiBuilder.WorldCanvas("Token Label Root", MarkerLoader.Size, 1f, parent.Transform);
         canvas.RectTransform.Pivot = new Vector2(0.5f, 0);
+        canvas.MaxScreenHeight = MaxScreenHeight;
         var s = parent.Transform.LossyScale;
         canvas.Transform.LocalScale = new Vector3(metresPerUnit / NonZero(s.X), metresPerUnit / NonZero(s.Y), metresPerUnit / NonZero(s.Z));
         canvas.SceneObject.Layer = UiObject.Layer;

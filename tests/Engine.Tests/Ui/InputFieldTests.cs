@@ -59,6 +59,28 @@ public class InputFieldTests : UiTest
     }
 
     [Fact]
+    public void A_field_in_a_panel_faded_out_by_its_animator_takes_no_keys_until_it_shows_again()
+    {
+        var field = NewField();
+        var animator = UiBuilder.PanelAnimator(field.Transform.Parent!.SceneObject, "Open", PanelMotion.Fade, 0.2f);
+        animator.SetBool("Open", true);
+        Loop.StepSeconds(0.5, Frame);
+        field.ActivateInputField();
+        Type("ab");
+
+        animator.SetBool("Open", false);
+        Loop.StepSeconds(0.5, Frame);
+        Type("cd");
+        Assert.Equal(("ab", false), (field.Text, field.IsFocused));
+        Assert.Null(EventSystem.Current.FocusedInput); // nor does it hold the keys back from the scene
+
+        animator.SetBool("Open", true);
+        Loop.StepSeconds(0.5, Frame);
+        Type("e");
+        Assert.Equal("abe", field.Text);
+    }
+
+    [Fact]
     public void Keys_pressed_and_released_between_two_frames_edit_the_field_and_a_quick_ctrl_a_is_a_chord()
     {
         var field = NewField();

@@ -194,6 +194,33 @@ public class PointerRoutingTests : UiTest
     }
 
     [Fact]
+    public void The_top_row_takes_the_tap_over_a_near_label_that_still_takes_taps_beside_it()
+    {
+        var cam = new SceneObject("Camera") { Tag = "MainCamera" };
+        cam.AddComponent<Camera>();
+        var label = UiBuilder.WorldCanvas("Label", new Vector2(640, 300), 0.0028f);
+        label.MaxScreenHeight = 0.2f;
+        label.Transform.Position = new Vector3(0, 0.25f, 1); // right in front: unbounded it would fill the top half
+        var card = UiBuilder.Button(label.Transform, "Card", "Card");
+        card.RectTransform.Stretch();
+        int cardTaps = 0, rowTaps = 0;
+        card.OnClick.AddListener(() => cardTaps++);
+        var overlay = NewCanvas("Top row", sortingOrder: 0);
+        var account = UiBuilder.Button(overlay.Transform, "Account", "Account");
+        account.RectTransform.TopBand(0, 700);
+        account.OnClick.AddListener(() => rowTaps++);
+
+        var centre = label.CanvasToScreen(label.RectTransform.Rect.Center);
+        Assert.True(centre.Y > Screen.Height * 0.5f, $"the label's middle is at {centre}, not under the top row");
+        Tap(centre);
+        Assert.Equal((0, 1), (cardTaps, rowTaps));
+
+        account.SceneObject.SetActive(false);
+        Tap(centre);
+        Assert.Equal((1, 1), (cardTaps, rowTaps));
+    }
+
+    [Fact]
     public void Dragging_a_list_scrolls_it_without_clicking_the_row_under_the_finger()
     {
         var canvas = NewCanvas();

@@ -181,6 +181,74 @@ public class MarkerManagerTests : ScreensTest
         Assert.False(label!.ActiveSelf);
     }
 
+    static Canvas RootCanvas(SceneObject label) => label.Transform.Parent!.SceneObject.GetComponent<Canvas>()!;
+
+    [Fact]
+    public void A_nearer_label_covers_a_farther_one_behind_it_whole()
+    {
+        PreferenceUtils.PublicKey = Alice;
+        // The nearer one is made first, so list order alone would draw it under the other.
+        var near = Placed(5, Token(5), Vector3.Zero).Label!;
+        var far = Placed(4, Token(4), Vector3.Zero).Label!;
+        At(near, new Vector3(0, 0, 2));
+        At(far, new Vector3(0.3f, 0.1f, 4));
+        Loop.Step(0.6);
+
+        var drawn = new List<Renderer> { RootCanvas(near), RootCanvas(far) };
+        DrawOrder.Sort(drawn, camera.Transform.Position);
+        var commands = drawn.SelectMany(r => UiDrawListBuilder.Build((Canvas)r).Commands.Select(c => (Canvas: (Canvas)r, Command: c))).ToList();
+        int lastFarText = commands.FindLastIndex(c => c.Canvas == RootCanvas(far) && c.Command.Kind == UiDrawKind.Text);
+        int nearCard = commands.FindIndex(c => c.Canvas == RootCanvas(near) && c.Command.Kind == UiDrawKind.Rect);
+
+        Assert.Contains(commands, c => c.Canvas == RootCanvas(far) && c.Command.Text == "Token 4");
+        Assert.True(nearCard > lastFarText, $"the nearer card is drawn at {nearCard}, before the farther text at {lastFarText}");
+        // The card hides what lies behind it rather than letting the farther texts through.
+        Assert.Equal(1f, commands[nearCard].Command.Color.A);
+    }
+
+    /// <summary>The label's height on screen, as a share of the screen's height.</summary>
+    static float ScreenShare(SceneObject label)
+    {
+        var canvas = RootCanvas(label);
+        var r = canvas.RectTransform.Rect;
+        float top = canvas.CanvasToScreen(new Vector2(r.Center.X, r.YMax)).Y, bottom = canvas.CanvasToScreen(new Vector2(r.Center.X, r.YMin)).Y;
+        return MathF.Abs(top - bottom) / Screen.Height;
+    }
+
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_label_close_to_the_camera_covers_at_most_a_fifth_of_the_screen_and_stays_readable(float metres)
+    {
+        PreferenceUtils.PublicKey = Alice;
+        var label = Placed(1, Token(1), Vector3.Zero).Label!;
+        At(label, new Vector3(0, -0.1f, metres));
+        Loop.Step(0.6);
+
+        float share = ScreenShare(label);
+        Assert.InRange(share, MarkerManager.MaxScreenHeight * 0.95f, MarkerManager.MaxScreenHeight * 1.01f);
+
+        // Where it is drawn it is also hit: the middle of the drawn card is inside the card.
+        var canvas = RootCanvas(label);
+        var r = canvas.RectTransform.Rect;
+        Assert.True(canvas.ScreenToCanvas(canvas.CanvasToScreen(new Vector2(r.Center.X, r.YMin + r.Height * 0.9f)), out var back));
+        Assert.True(r.Contains(back), $"{back} is outside {r}");
+    }
+
+    [Fact]
+    public void A_far_label_keeps_its_own_size()
+    {
+        PreferenceUtils.PublicKey = Alice;
+        var label = Placed(1, Token(1), Vector3.Zero).Label!;
+        At(label, new Vector3(0, 0, 10));
+        Loop.Step(0.6);
+
+        float metresHigh = MarkerLoader.Size.Y * markers._scale3DMultiplier;
+        float natural = metresHigh / (2 * 10 * MathF.Tan(camera.FieldOfView * 0.5f * MathF.PI / 180));
+        Assert.Equal(natural, ScreenShare(label), 3);
+    }
+
     [Fact]
     public void The_label_shows_the_token_texts_as_typed_and_dashes_for_a_gallery_token()
     {
