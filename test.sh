@@ -21,6 +21,9 @@ fi
 
 results=$(mktemp -d)
 dotnet build Ovarek.sln -nologo -v q || { echo "build failed"; echo "0 passed, 1 failed"; exit 1; }
+# The style file, checked the way `dotnet format` writes the code: a change that breaks it fails here with its file
+# and line (fix it with `dotnet format Ovarek.sln`).
+dotnet format Ovarek.sln --verify-no-changes --no-restore -v q || { echo "style check failed (dotnet format)"; echo "0 passed, 1 failed"; exit 1; }
 dotnet test Ovarek.sln --no-build -nologo --logger "trx" --results-directory "$results" "$@"
 status=$?
 

@@ -84,7 +84,11 @@ public sealed record Options
                     var s = Next()?.Split('x');
                     if (s is { Length: 2 } && int.TryParse(s[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(s[1], CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0)
                     { width = w; height = h; }
-                    else errors.Add("--size takes WIDTHxHEIGHT");
+                    else
+                    {
+                        errors.Add("--size takes WIDTHxHEIGHT");
+                    }
+
                     break;
                 case "--set":
                     var kv = Next();
@@ -117,7 +121,10 @@ public sealed record Options
         if (range is { Length: 2 } && Enum.TryParse<Key>(at![0], ignoreCase: true, out var key) && key != Key.None
             && int.TryParse(range[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var from) && from >= 0
             && int.TryParse(range[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var to) && to >= from)
+        {
             return new ScriptedKeyHold(key, from, to);
+        }
+
         return null;
     }
 
@@ -129,7 +136,10 @@ public sealed record Options
             && float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var x)
             && float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y)
             && int.TryParse(at![1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var frame) && frame >= 0)
+        {
             return new ScriptedTap(new(x, y), frame);
+        }
+
         return null;
     }
 }

@@ -1,11 +1,11 @@
-using Ovarek.Facades;
+using System.Runtime.InteropServices;
 using Ovarek.App.Scenes;
 using Ovarek.Ar;
 using Ovarek.Devstack;
 using Ovarek.Devstack.Localization;
 using Ovarek.Engine;
 using Ovarek.Engine.Raylib;
-using System.Runtime.InteropServices;
+using Ovarek.Facades;
 
 namespace Ovarek.App;
 

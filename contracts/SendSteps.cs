@@ -14,7 +14,7 @@ namespace Ovarek.Contracts;
 /// I the call's inputs; V the value sent; F the sender; E the node's gas estimate of the message as it stands;
 /// G1, G2 the gas limit as once or twice that estimate (G alone: times the factor given); P the gas price;
 /// W the gas price written as one line of decimal digits through <see cref="StandardOutput"/>; S send. An order without E and G takes the client's default gas limit.</remarks>
-internal static class SendSteps
+static class SendSteps
 {
     /// <summary>The node's gas estimate for the message as it stands: with its value and sender, and with
     /// its gas price only once one has been set.</summary>

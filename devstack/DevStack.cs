@@ -53,7 +53,9 @@ public sealed class DevStack : IAsyncDisposable
             await Try("Localization", "localization stand-in", async () => await LocalizationStandIn.StartAsync(
                 new LocalizationStandInOptions
                 {
-                    CameraPose = cameraPose, Port = ports.Localization, ContentBaseUrl = content,
+                    CameraPose = cameraPose,
+                    Port = ports.Localization,
+                    ContentBaseUrl = content,
                     // Objects created and deleted in the demo are kept beside the NFT cache's records.
                     DatabasePath = Path.Combine(Path.GetDirectoryName(NftCacheOptions.DefaultDatabasePath())!, "localization-objects.db"),
                 }));

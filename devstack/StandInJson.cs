@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 
 namespace Ovarek.Devstack;
 
-internal static class StandInJson
+static class StandInJson
 {
     // A duplicate member would otherwise parse, then throw on first access and end as a 500.
     static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };

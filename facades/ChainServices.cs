@@ -8,7 +8,7 @@ using Ovarek.Contracts;
 namespace Ovarek.Facades;
 
 /// <summary>What the three facades share: the contract address from "/config", the client defaults, the gas price.</summary>
-internal static class ChainServices
+static class ChainServices
 {
     public static readonly BigInteger FallbackGasPrice = 20_000_000_000;
     public const int DefaultGasLimit = 400_000;
@@ -85,7 +85,10 @@ internal static class ChainServices
     {
         if (!BigInteger.TryParse(text, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                 CultureInfo.InvariantCulture, out var price) || price <= 0)
+        {
             throw new FormatException($"The gas price \"{text}\" is not a positive whole number of wei; nothing was sent.");
+        }
+
         if (price > FacadeSettings.MaxGasPriceWei)
             throw new InvalidOperationException($"The gas price {price} wei lies above the cap of {FacadeSettings.MaxGasPriceWei} wei; nothing was sent.");
         return price;

@@ -4,7 +4,7 @@ namespace Ovarek.Facades;
 /// cancellation, from <see cref="FacadeSettings"/>. Answers are read whole, up to
 /// <see cref="FacadeSettings.MaxBodyBytes"/> after decompression; redirects are followed only within the same
 /// scheme, host and port, and never with the body again.</summary>
-internal static class FacadeHttp
+static class FacadeHttp
 {
 #pragma warning disable RS0030 // This is that client.
     public static readonly HttpClient Client = new(Ovarek.Net.SameOriginRedirects.Create())

@@ -5,7 +5,7 @@ using System.Text.Json;
 namespace Ovarek.Facades;
 
 /// <summary>The JSON documents that the facades post to the metadata and cache services.</summary>
-internal static class JsonPost
+static class JsonPost
 {
     static readonly JsonWriterOptions Layout = new()
     {

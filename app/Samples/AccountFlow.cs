@@ -28,13 +28,17 @@ public static class AccountFlow
 
     public static string Register(FrameLoop loop, string name)
     {
-        if (!loop.Scenes.IsRegistered(name)) loop.Scenes.Register(name, 120 + Array.IndexOf(Names, name), scene =>
+        if (!loop.Scenes.IsRegistered(name))
+        {
+            loop.Scenes.Register(name, 120 + Array.IndexOf(Names, name), scene =>
         {
             // A store of the walk's own: the user's stored session stays as it is.
             Preferences.Use(new PreferenceStore(Path.Combine(Path.GetTempPath(), "ovarek-account-flow-" + Guid.NewGuid().ToString("N"), PreferenceStore.FileName)));
             MainScene.Build(scene);
             new SceneObject("AccountFlow").AddComponent<Walker>().Flow = name;
         });
+        }
+
         return name;
     }
 

@@ -3,8 +3,8 @@ using NftSdkApi.Scripts.Enums;
 using NftSdkApi.Scripts.Utils;
 using Ovarek.Engine;
 using Ovarek.Nft.Core;
-using Ovarek.Nft.Wallet;
 using Ovarek.Nft.Screens;
+using Ovarek.Nft.Wallet;
 
 namespace Ovarek.App.Samples;
 

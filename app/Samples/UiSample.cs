@@ -248,12 +248,15 @@ public static class UiSample
     {
         var t = new Texture2D(w, h) { Name = "checker" };
         for (int y = 0; y < h; y++)
+        {
             for (int x = 0; x < w; x++)
             {
                 bool dark = (x / 16 + y / 16) % 2 == 0;
                 float g = (float)y / h;
                 t.SetPixel(x, y, dark ? new Color(0.2f + 0.5f * g, 0.3f, 0.6f) : new Color(0.95f, 0.9f - 0.3f * g, 0.7f));
             }
+        }
+
         return t;
     }
 

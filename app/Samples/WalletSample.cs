@@ -3,10 +3,10 @@ using Nethereum.Contracts;
 using Nethereum.Hex.HexConvertors.Extensions;
 using Nethereum.Hex.HexTypes;
 using Nethereum.RPC.Eth.DTOs;
+using NftSdkApi.Scripts;
 using Ovarek.Engine;
 using Ovarek.Engine.Ui;
 using Ovarek.Nft.Core;
-using NftSdkApi.Scripts;
 using Ovarek.Nft.Screens;
 using Ovarek.Nft.Wallet;
 

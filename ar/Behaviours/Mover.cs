@@ -119,7 +119,10 @@ public sealed class Mover : Component, IPointerDownHandler, IPointerUpHandler
         if (collider is not null) collider.Enabled = true;
 
         int n = Input.TouchCount;
-        if (n == 2) TwoFingers(Input.GetTouch(0).Position, Input.GetTouch(1).Position);
+        if (n == 2)
+        {
+            TwoFingers(Input.GetTouch(0).Position, Input.GetTouch(1).Position);
+        }
         else if (n == 1)
         {
             // Decided when the finger comes down: a press on Save must not drag the object towards the button

@@ -41,8 +41,10 @@ public sealed class PlaneManager : Component
     {
         planes.Clear();
         if (arplaner is not null)
+        {
             foreach (var p in arplaner.Planes)
                 if (Component.IsAlive(p)) planes.Add(p.SceneObject);
+        }
 
         float camY = CameraY;
         float lowest = 10f;

@@ -129,7 +129,11 @@ public sealed class AnchoredObjectBuilder
             p.tokenObjects?.AddMarker(screen, s);
             if (Token(s) is { AnimationPath: { Length: > 0 } path }) url = path;
         }
-        else p.videoURLs.Add(screen);
+        else
+        {
+            p.videoURLs.Add(screen);
+        }
+
         loader?.PlayUrl(url);
     }
 
@@ -155,7 +159,10 @@ public sealed class AnchoredObjectBuilder
             string? url = token?.ResizedImageUrl is { Length: > 0 } resized ? resized : s.sPath;
             loader.Load(string.IsNullOrEmpty(url) ? DefaultImageUrl : url, token?.ImageTimestamp);
         }
-        else loader.Load(string.IsNullOrEmpty(s.sPath) ? DefaultImageUrl : s.sPath, null);
+        else
+        {
+            loader.Load(string.IsNullOrEmpty(s.sPath) ? DefaultImageUrl : s.sPath, null);
+        }
     }
 
     void Model(StickerInfo s, Transform reco)
@@ -202,7 +209,10 @@ public sealed class AnchoredObjectBuilder
             var id = Token(s)?.Ar3DModelId;
             loader.Load(string.IsNullOrEmpty(id) ? DefaultModelId : id, null);
         }
-        else loader?.Load(settings.Reference, null);
+        else
+        {
+            loader?.Load(settings.Reference, null);
+        }
     }
 
     void Label(StickerInfo s, Transform reco)

@@ -25,7 +25,11 @@ public static class ObjectKinds
         string type = Lower(s.type), subkind = Lower(s.sSubType);
         if (type.Contains("image") || subkind.Contains("3dbutton") || subkind.Contains("image")) return AnchoredKind.Image;
         if (type.Contains("3d") || Has(s.sSubType, "3dobject") || Has(s.sPath, "3dobject")
-            || IsTransfer(s)) return AnchoredKind.Model3D;
+            || IsTransfer(s))
+        {
+            return AnchoredKind.Model3D;
+        }
+
         return AnchoredKind.Label;
     }
 

@@ -43,7 +43,9 @@ public sealed class LanguageChanger : Component
     public void turnOffAllLanguages()
     {
         foreach (var list in textsObjects)
+        {
             foreach (var o in list)
                 if (!o.IsDestroyed) o.SetActive(false);
+        }
     }
 }

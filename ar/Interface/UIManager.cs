@@ -556,7 +556,10 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
             SceneManager.UnloadScene(name, () =>
                 SceneManager.LoadSceneAdditive(name, scene => SceneManager.SetActiveScene(scene)));
         }
-        else SceneManager.LoadScene(name);
+        else
+        {
+            SceneManager.LoadScene(name);
+        }
     }
 
     public override void OnApplicationPause(bool paused)

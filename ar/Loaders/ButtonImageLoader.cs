@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
-using Ovarek.Engine;
 using NftSdkApi.Scripts;
+using Ovarek.Engine;
 using Ovarek.Nft.Core;
 
 namespace Ovarek.Ar;

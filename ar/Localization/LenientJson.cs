@@ -7,7 +7,7 @@ namespace Ovarek.Ar;
 
 /// <summary>Lenient reads over a JSON tree: an absent member or index is an empty node, whose text is null
 /// and whose number is 0. Numbers given as texts are read as well.</summary>
-internal static class LenientJson
+static class LenientJson
 {
     /// <summary>The parsed tree, or null for an empty, "null" or malformed text.</summary>
     public static JsonNode? Parse(string? text)

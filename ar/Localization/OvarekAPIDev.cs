@@ -580,9 +580,13 @@ public sealed class OvarekAPIDev : Component
         {
             if (!harvestedRecos.Add(reco)) continue;
             foreach (var sticker in reco.stickerArray ?? [])
+            {
                 if (sticker?.source == "nft-api" &&
                     int.TryParse(sticker.sId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+                {
                     loadedNftIds.Add(id);
+                }
+            }
         }
         return loadedNftIds;
     }

@@ -36,8 +36,14 @@ public sealed class GetNearObjects : Component
         if (!location.IsEnabledByUser) Log.Info("geo not enabled");
         location.Start();
         yield return LocationWait.WhileInitializing(location, InitializingWaits, WaitSeconds);
-        if (location.Status == LocationServiceStatus.Initializing) Log.Info("Timed out");
-        else if (location.Status == LocationServiceStatus.Failed) Log.Info("Unable to determine device location");
+        if (location.Status == LocationServiceStatus.Initializing)
+        {
+            Log.Info("Timed out");
+        }
+        else if (location.Status == LocationServiceStatus.Failed)
+        {
+            Log.Info("Unable to determine device location");
+        }
         else
         {
             var fix = location.LastData;

@@ -416,9 +416,13 @@ public sealed class GetPlaceHoldersDev : Component
     public void turnOffNavMeshes(bool value)
     {
         foreach (var o in navigateMesh)
+        {
             if (!o.IsDestroyed)
+            {
                 foreach (var r in o.GetComponentsInChildren<Renderer>(includeInactive: true))
                     if (r is MeshRenderer or ModelRenderer) r.Enabled = value;
+            }
+        }
     }
 
     static void SetAll(List<SceneObject> objects, bool active)

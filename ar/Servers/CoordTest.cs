@@ -31,7 +31,10 @@ public sealed class CoordTest : Component
                 if (textInputServerPlaceholder is not null) textInputServerPlaceholder.Text = url;
             }
         }
-        else if (toggles.Length > 0) toggles[0].IsOn = true;
+        else if (toggles.Length > 0)
+        {
+            toggles[0].IsOn = true;
+        }
     }
 
     public override void Update()

@@ -46,7 +46,11 @@ public static class ServerPanelBuilder
                 c.inputField = field;
                 entry = c;
             }
-            else entry = toggle.SceneObject.AddComponent<URLTogle>();
+            else
+            {
+                entry = toggle.SceneObject.AddComponent<URLTogle>();
+            }
+
             entry.UrlId = id;
             entry.toggle = toggle;
             entry.Caption = label;

@@ -26,7 +26,10 @@ public sealed class SetupServersBtn : Component
 
     public void OnButtonClick()
     {
-        if (Preferences.HasKey(PassedKey)) OpenPanel();
+        if (Preferences.HasKey(PassedKey))
+        {
+            OpenPanel();
+        }
         else
         {
             MainInterfaceBuilder.Say(passwordMessage, passwordMessageItalian, "");

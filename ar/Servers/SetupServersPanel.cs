@@ -96,7 +96,11 @@ public sealed class SetupServersPanel : Component
             urls.SetCurUrlId(chosen.UrlId);
             urls.SetCustomUrl(entered.TrimEnd('/'));
         }
-        else urls.SetCurUrlId(chosen.UrlId);
+        else
+        {
+            urls.SetCurUrlId(chosen.UrlId);
+        }
+
         urls.Save();
         Say("");
         var now = urls.CurAPIUrl;

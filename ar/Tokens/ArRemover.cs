@@ -1,5 +1,5 @@
-using Ovarek.Nft.Screens;
 using System.Globalization;
+using Ovarek.Nft.Screens;
 
 namespace Ovarek.Ar;
 

@@ -91,7 +91,10 @@ public sealed class TokenObjects(TimeProvider? clock = null) : ITokenObjects
     {
         if (sticker.source != ObjectKinds.TokenSource ||
             !int.TryParse(sticker.objectId, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var id))
+        {
             return;
+        }
+
         var markers = MarkerManager.Instance;
         var enabler = model.GetComponent<NftEnabler>() ?? model.AddComponent<NftEnabler>();
         enabler.arId = id;
@@ -116,7 +119,11 @@ public sealed class TokenObjects(TimeProvider? clock = null) : ITokenObjects
                 {
                     if (built && model.Transform.ChildCount > 0) enabler.MakeClickable(model.Transform.GetChild(0).SceneObject, loader, handler, modelManager);
                 }
-                else label = markers?.AddMarkerToVideo(id, model);
+                else
+                {
+                    label = markers?.AddMarkerToVideo(id, model);
+                }
+
                 break;
             case "3D":
                 if (LoadedModel(model) is { } loaded && !string.IsNullOrEmpty(token?.Ar3DModelId))

@@ -89,7 +89,10 @@ public sealed class Trajectory : Component, ITrajectory
         if (string.IsNullOrWhiteSpace(period)) return waypoints;
         if (int.TryParse(period.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int p)
             && p > 0 && (long)p * StepsPerSecond / waypoints >= 1)
+        {
             return p;
+        }
+
         Log.Warning("Bad trajectory period '" + period + "' for " + waypoints + " waypoints, using " + waypoints + " s");
         return waypoints;
     }

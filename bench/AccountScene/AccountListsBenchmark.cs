@@ -52,7 +52,9 @@ public class AccountListsBenchmark
         var contract = new Contract { Address = "0xe78A0F7E598Cc8b0Bb87894B0F60dD2a88d6a8Ab" };
         tokens = Enumerable.Range(0, Tokens).Select(i => new NftObject
         {
-            NftId = i, Name = "Token " + i, Contract = contract,
+            NftId = i,
+            Name = "Token " + i,
+            Contract = contract,
             Author = new User { Address = "0x22d491Bde2303f2f43325b2108D26f1eAbA1e32b", Name = "Author " + i % 7 },
         }).ToArray();
         // Every tenth token is placed here.

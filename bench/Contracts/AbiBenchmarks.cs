@@ -3,8 +3,8 @@ using BenchmarkDotNet.Attributes;
 using Nethereum.ABI.FunctionEncoding;
 using Nethereum.Contracts;
 using Nethereum.Hex.HexConvertors.Extensions;
-using GalleryPurchase = Project.Contracts.Gallery.ContractDefinition.PurchaseFunction;
 using Token.Contracts.Contracts.QV_Trader.ContractDefinition;
+using GalleryPurchase = Project.Contracts.Gallery.ContractDefinition.PurchaseFunction;
 
 namespace Ovarek.Bench.Contracts;
 

@@ -46,8 +46,11 @@ public class PlaceLabelFrameBenchmark
             var centre = new Vector3((i % 20 - 9.5f) / 9.5f * 0.25f * (z + 2), 2, z);
             var s = new StickerInfo
             {
-                mainPositions = centre, objectId = i.ToString(CultureInfo.InvariantCulture),
-                sType = (i % 3) switch { 0 => "food", 1 => "shop", _ => "place" }, sText = "Place " + i, sSubType = "Open late",
+                mainPositions = centre,
+                objectId = i.ToString(CultureInfo.InvariantCulture),
+                sType = (i % 3) switch { 0 => "food", 1 => "shop", _ => "place" },
+                sText = "Place " + i,
+                sSubType = "Open late",
             };
             s.positions = [centre, centre, centre, centre];
             list[i] = s;

@@ -45,7 +45,10 @@ public class TokenLabelBenchmark
                 Published = i % 5 != 0,
                 Nft = new NftObject
                 {
-                    NftId = i + 1, Name = "Token " + i, Price = 3, TotalAmount = 1,
+                    NftId = i + 1,
+                    Name = "Token " + i,
+                    Price = 3,
+                    TotalAmount = 1,
                     Owner = new User { Address = i % 5 == 0 ? "0x2" : Owner },
                     Contract = new Contract { Name = "Simple", Network = "eth", Currency = "Gold" },
                 },

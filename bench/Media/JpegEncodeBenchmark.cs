@@ -44,16 +44,19 @@ public static class Frames
         var rgba = new byte[width * height * 4];
         var random = new Random(7);
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
         {
-            int i = (y * width + x) * 4;
-            bool building = (x / 160 + y / 270) % 2 == 0;
-            int noise = random.Next(24);
-            rgba[i] = (byte)(building ? 90 + noise + x % 40 : 40 + y * 150 / height + noise);
-            rgba[i + 1] = (byte)(building ? 80 + noise : 120 + noise);
-            rgba[i + 2] = (byte)(building ? 70 + (y % 54) : 200 - y * 100 / height + noise);
-            rgba[i + 3] = 255;
+            for (int x = 0; x < width; x++)
+            {
+                int i = (y * width + x) * 4;
+                bool building = (x / 160 + y / 270) % 2 == 0;
+                int noise = random.Next(24);
+                rgba[i] = (byte)(building ? 90 + noise + x % 40 : 40 + y * 150 / height + noise);
+                rgba[i + 1] = (byte)(building ? 80 + noise : 120 + noise);
+                rgba[i + 2] = (byte)(building ? 70 + (y % 54) : 200 - y * 100 / height + noise);
+                rgba[i + 3] = 255;
+            }
         }
+
         return rgba;
     }
 

@@ -1,7 +1,7 @@
-using Ovarek.Devstack;
 using BenchmarkDotNet.Attributes;
 using NftSdkApi.Scripts.NftApi.Cache;
 using NftSdkApi.Scripts.NftApi.Cache.Models;
+using Ovarek.Devstack;
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Devstack.NftCache;
 using Ovarek.Engine;

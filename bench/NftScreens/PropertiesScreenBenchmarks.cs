@@ -40,7 +40,10 @@ public class PropertiesScreenBenchmarks
         var none = Path.Combine(folder, "none.json");
         cache = NftCacheServer.StartAsync(new NftCacheOptions
         {
-            Port = 0, DatabasePath = Path.Combine(folder, "cache.db"), SeedPath = none, DeployedConfigPath = none,
+            Port = 0,
+            DatabasePath = Path.Combine(folder, "cache.db"),
+            SeedPath = none,
+            DeployedConfigPath = none,
             ContentFolder = Path.Combine(folder, "content"),
         }).GetAwaiter().GetResult();
         config = ChainConfigServer.StartAsync(new ChainConfigOptions { Port = 0, DeployedConfigPath = none, SeedPath = none }).GetAwaiter().GetResult();

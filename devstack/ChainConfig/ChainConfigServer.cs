@@ -179,7 +179,11 @@ public static class ChainConfigServer
                 var from = tx["from"]?.GetValue<string>();
                 var to = tx["to"]?.GetValue<string>();
                 if (!string.Equals(from, address, StringComparison.OrdinalIgnoreCase) &&
-                    !string.Equals(to, address, StringComparison.OrdinalIgnoreCase)) continue;
+                    !string.Equals(to, address, StringComparison.OrdinalIgnoreCase))
+                {
+                    continue;
+                }
+
                 var hash = tx["hash"]?.GetValue<string>() ?? "";
                 var receipt = await node.GetReceiptAsync(hash);
                 var status = receipt is null ? 3 : ChainNode.ParseQuantity(receipt["status"]) == 1 ? 1 : 0;

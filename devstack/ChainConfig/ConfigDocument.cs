@@ -64,8 +64,11 @@ public static class ConfigDocument
     {
         var document = Sample();
         foreach (var (member, address) in chain.Contracts)
+        {
             if (document[member] is JsonObject perNetwork)
                 foreach (var n in Networks) perNetwork[n] = address;
+        }
+
         foreach (var n in Networks)
         {
             document["CHAIN_ID"]![n] = chain.ChainId;

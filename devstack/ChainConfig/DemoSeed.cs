@@ -64,31 +64,67 @@ public sealed class DemoSeed
         seed.Users.Add(new SeedUser(Curator, "Bob"));
         seed.Tokens.Add(new SeedToken
         {
-            Id = "1", Contract = simple, Owner = Artist, Author = Curator, Name = "Night Tram",
-            Description = "The last tram of the night, on a loop.", Price = "3", OnSale = true, Supply = 1,
-            ImageUrl = "/media/token-1.png", AnimationUrl = "/media/clip.mp4", ArId = 9001,
+            Id = "1",
+            Contract = simple,
+            Owner = Artist,
+            Author = Curator,
+            Name = "Night Tram",
+            Description = "The last tram of the night, on a loop.",
+            Price = "3",
+            OnSale = true,
+            Supply = 1,
+            ImageUrl = "/media/token-1.png",
+            AnimationUrl = "/media/clip.mp4",
+            ArId = 9001,
         });
         seed.Tokens.Add(new SeedToken
         {
-            Id = "2", Contract = simple, Owner = Artist, Author = Artist, Name = "Harbour Mural",
-            Description = "A mural on the harbour wall, painted in one night.", Price = "5", OnSale = true, Supply = 1,
-            ImageUrl = "/media/token-2.png", ArId = 9002,
+            Id = "2",
+            Contract = simple,
+            Owner = Artist,
+            Author = Artist,
+            Name = "Harbour Mural",
+            Description = "A mural on the harbour wall, painted in one night.",
+            Price = "5",
+            OnSale = true,
+            Supply = 1,
+            ImageUrl = "/media/token-2.png",
+            ArId = 9002,
         });
         seed.Tokens.Add(new SeedToken
         {
-            Id = "3", Contract = simple, Owner = Collector, Author = Artist, Name = "Blue Cube",
-            Description = "A cube that sits on the pavement.", ModelId = "cube",
-            ImageUrl = "/media/token-3.png", ArId = 9003,
+            Id = "3",
+            Contract = simple,
+            Owner = Collector,
+            Author = Artist,
+            Name = "Blue Cube",
+            Description = "A cube that sits on the pavement.",
+            ModelId = "cube",
+            ImageUrl = "/media/token-3.png",
+            ArId = 9003,
         });
         seed.Tokens.Add(new SeedToken
         {
-            Id = "4", Contract = simple, Owner = Artist, Author = Artist, Name = "Sketch of a Bridge",
-            Description = "Not placed anywhere yet.", ImageUrl = "/media/token-4.png",
+            Id = "4",
+            Contract = simple,
+            Owner = Artist,
+            Author = Artist,
+            Name = "Sketch of a Bridge",
+            Description = "Not placed anywhere yet.",
+            ImageUrl = "/media/token-4.png",
         });
         seed.Tokens.Add(new SeedToken
         {
-            Id = "5", Contract = gallery, Owner = Curator, Author = Curator, Name = "City Lights",
-            Description = "Ten prints from the gallery.", Price = "0.05", OnSale = true, TotalQuantity = 10, Supply = 10,
+            Id = "5",
+            Contract = gallery,
+            Owner = Curator,
+            Author = Curator,
+            Name = "City Lights",
+            Description = "Ten prints from the gallery.",
+            Price = "0.05",
+            OnSale = true,
+            TotalQuantity = 10,
+            Supply = 10,
             ImageUrl = "/media/token-5.png",
         });
         return seed;
@@ -103,14 +139,18 @@ public sealed class DemoSeed
         if (Member(root as JsonObject, "accounts") is JsonObject accounts)
         {
             foreach (var (name, value) in accounts)
+            {
                 if (value is JsonValue v && v.ToString() is { Length: > 0 } address)
                     seed.Users.Add(new SeedUser(address, name.Length > 0 ? char.ToUpperInvariant(name[0]) + name[1..] : name));
+            }
         }
         if (Member(root as JsonObject, "users") is JsonArray users)
         {
             foreach (var u in users.OfType<JsonObject>())
+            {
                 if ((Text(u, "address") ?? Text(u, "id")) is { Length: > 0 } address)
                     seed.Users.Add(new SeedUser(address, Text(u, "name") ?? ""));
+            }
         }
 
         int nextAr = 0;
@@ -154,8 +194,11 @@ public sealed class DemoSeed
 
         foreach (var address in seed.Tokens.SelectMany(t => new[] { t.Owner, t.Author }).OfType<string>()
                      .Distinct(StringComparer.OrdinalIgnoreCase).ToList())
+        {
             if (!seed.Users.Any(u => string.Equals(u.Address, address, StringComparison.OrdinalIgnoreCase)))
                 seed.Users.Add(new SeedUser(address, "Demo user " + (seed.Users.Count + 1)));
+        }
+
         return seed;
     }
 

@@ -55,6 +55,7 @@ public sealed class ContentStandIn : RunningStandIn
         // The client's default picture and video live under "/media/..." of the content server.
         var media = Path.Combine(Path.GetFullPath(contentRoot), "media");
         if (Directory.Exists(media))
+        {
             app.UseStaticFiles(new StaticFileOptions
             {
                 FileProvider = new PhysicalFileProvider(media),
@@ -62,6 +63,7 @@ public sealed class ContentStandIn : RunningStandIn
                 ContentTypeProvider = types,
                 ServeUnknownFileTypes = false,
             });
+        }
     }
 
     /// <summary>devstack/content of the checkout that this program runs from.</summary>

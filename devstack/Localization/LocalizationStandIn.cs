@@ -96,12 +96,17 @@ public sealed partial class LocalizationStandIn
         static string Value(HttpRequest r, string key) => r.Query[key].ToString().Trim();
         if (!TryNumber(Value(request, "p_latitude"), out var lat) || !TryNumber(Value(request, "p_longitude"), out var lon)
             || !TryNumber(Value(request, "p_radius"), out var radius))
+        {
             return Results.BadRequest("p_latitude, p_longitude and p_radius are expected");
+        }
+
         var near = reconstructions.Where(r => Distance(r, lat, lon) <= radius).ToList();
         if (near.Count == 0) return Results.Text("null", AnswerMediaType);
         var list = new JsonArray();
         foreach (var reco in near)
+        {
             foreach (var o in reco.Objects)
+            {
                 list.Add(new JsonObject
                 {
                     ["id"] = o.Id,
@@ -109,6 +114,9 @@ public sealed partial class LocalizationStandIn
                     ["type"] = o.Sticker.TryGetValue("type", out var type) ? type : "",
                     ["sticker_text"] = o.Sticker.TryGetValue("sticker_text", out var text) ? text : "",
                 });
+            }
+        }
+
         return Results.Text(list.ToJsonString(), AnswerMediaType);
     }
 
@@ -176,7 +184,10 @@ public sealed partial class LocalizationStandIn
         // The client writes each number with a trailing "f".
         if (!TryNumber(request.Query["lat"].ToString().TrimEnd('f'), out var lat) ||
             !TryNumber(request.Query["lon"].ToString().TrimEnd('f'), out var lon))
+        {
             return Results.BadRequest("lat and lon are required");
+        }
+
         var near = new JsonArray();
         foreach (var r in reconstructions.Where(r => Distance(r, lat, lon) <= options.MaxDistanceMetres)) near.Add(r.Id);
         return Results.Text(new JsonObject { ["status"] = "prepared", ["reconstructions"] = near }.ToJsonString(), AnswerMediaType);

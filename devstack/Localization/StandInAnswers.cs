@@ -8,7 +8,7 @@ namespace Ovarek.Devstack.Localization;
 /// frame is the scene frame mirrored across XZ; Earth-centred and geodetic poses carry a further quarter turn
 /// about x (and, for the camera, about y) that the client takes off again. Written this way, an answer for the
 /// camera's true pose puts every object at its world position.</summary>
-internal static class StandInAnswers
+static class StandInAnswers
 {
     static readonly Quaternion Rx90 = new(0.7071068f, 0f, 0f, 0.7071068f);
     static readonly Quaternion Ry90 = new(0f, 0.7071068f, 0f, 0.7071068f);

@@ -2,7 +2,7 @@ namespace Ovarek.Devstack.Localization;
 
 /// <summary>WGS-84 conversions the stand-in needs to write Earth-centred and geodetic poses. Degrees go to radians
 /// with π/180 in single precision, as the client reads them, so that a written pose reads back to the millimetre.</summary>
-internal static class StandInGeodesy
+static class StandInGeodesy
 {
     const double A = 6378137.0;
     const double ESq = 0.006694380004260835;

@@ -86,7 +86,10 @@ public sealed partial class MarkersStandIn
         var path = Path.GetFullPath(Path.Combine(contentFolder, file));
         if (!path.StartsWith(contentFolder + Path.DirectorySeparatorChar, StringComparison.Ordinal) || !System.IO.File.Exists(path) ||
             DevstackFiles.MediaType(path) is not { } type)
+        {
             return Results.NotFound();
+        }
+
         return Results.File(path, type);
     }
 
@@ -130,7 +133,12 @@ public sealed partial class MarkersStandIn
             {
                 entry["content_params"] = new JsonObject
                 {
-                    ["id"] = c.Id, ["type"] = c.Type, ["width"] = c.Width, ["height"] = c.Height, ["scale"] = c.Scale, ["on_ground"] = c.OnGround,
+                    ["id"] = c.Id,
+                    ["type"] = c.Type,
+                    ["width"] = c.Width,
+                    ["height"] = c.Height,
+                    ["scale"] = c.Scale,
+                    ["on_ground"] = c.OnGround,
                 };
             }
             list.Add(entry);

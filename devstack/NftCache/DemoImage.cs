@@ -44,7 +44,12 @@ public static class DemoImage
         double c = value * 0.8, x = c * (1 - Math.Abs(hue / 60.0 % 2 - 1)), m = value - c;
         var (r, g, b) = (hue / 60) switch
         {
-            0 => (c, x, 0d), 1 => (x, c, 0d), 2 => (0d, c, x), 3 => (0d, x, c), 4 => (x, 0d, c), _ => (c, 0d, x),
+            0 => (c, x, 0d),
+            1 => (x, c, 0d),
+            2 => (0d, c, x),
+            3 => (0d, x, c),
+            4 => (x, 0d, c),
+            _ => (c, 0d, x),
         };
         return ((byte)((r + m) * 255), (byte)((g + m) * 255), (byte)((b + m) * 255));
     }

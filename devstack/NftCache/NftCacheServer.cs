@@ -71,8 +71,11 @@ public static class NftCacheServer
             if (await Body(req) is not JsonArray items) return Bad("a list of AR updates is required");
             var updated = new List<JsonObject>();
             foreach (var item in items.OfType<JsonObject>())
+            {
                 if (Int(item["id"]) is int id && store.UpdateAr(id, Bool(item["published"])) && store.GetAr(id) is { } ar)
                     updated.Add(ar);
+            }
+
             return Answer(req, new JsonArray([.. updated]));
         });
         app.MapGet("/ars/{id:int}", (HttpRequest req, int id) => Answer(req, store.GetAr(id), $"AR object {id}"));
@@ -174,8 +177,11 @@ public static class NftCacheServer
                 break;
             case JsonObject o:
                 foreach (var key in MediaUrlMembers)
+                {
                     if (o[key] is JsonValue v && v.ToString() is { } s && s.StartsWith('/'))
                         o[key] = origin + s;
+                }
+
                 foreach (var (_, child) in o.ToList()) ExpandMediaUrls(child, origin);
                 break;
         }

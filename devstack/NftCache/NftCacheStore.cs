@@ -66,8 +66,10 @@ public sealed class NftCacheStore
                     ("$p", t.OnSale ? CanonicalPrice(t.Price) ?? "0" : "0"), ("$img", t.ImageUrl), ("$ts", imageTimestamp),
                     ("$model", t.ModelId), ("$anim", t.AnimationUrl), ("$q", t.TotalQuantity), ("$owner", t.Owner), ("$author", t.Author));
                 if (t.ArId is int ar)
+                {
                     Run(c, "INSERT OR IGNORE INTO ars (id, published, nft_contract, nft_id) VALUES ($ar, 1, $c, $id)",
                         ("$ar", ar), ("$c", t.Contract), ("$id", CanonicalId(t.Id)));
+                }
             }
             tx.Commit();
         }
@@ -176,8 +178,11 @@ public sealed class NftCacheStore
             var stored = StoredContract(c, contract, tokenId);
             if (stored is null) return BindOutcome.NoToken;
             if (unique)
+            {
                 Run(c, "UPDATE ars SET nft_contract = NULL, nft_id = NULL WHERE nft_contract = $c AND nft_id = $t AND id <> $ar",
                     ("$c", stored), ("$t", tokenId), ("$ar", arId));
+            }
+
             Run(c, "UPDATE ars SET nft_contract = $c, nft_id = $t WHERE id = $ar", ("$c", stored), ("$t", tokenId), ("$ar", arId));
             tx.Commit();
             return BindOutcome.Bound;

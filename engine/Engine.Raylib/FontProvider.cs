@@ -48,7 +48,10 @@ public sealed class FontProvider : IDisposable
         if (size == 0) size = Sizes[^1];
         if (fonts.TryGetValue((size, bold), out var f)) return f;
         var file = bold ? boldPath : path;
-        if (file is null) f = RL.GetFontDefault();
+        if (file is null)
+        {
+            f = RL.GetFontDefault();
+        }
         else
         {
             f = RL.LoadFontEx(file, size, codepoints, codepoints.Length);

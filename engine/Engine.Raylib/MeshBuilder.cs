@@ -112,11 +112,14 @@ public static unsafe class MeshBuilder
             }
         }
         for (int r = 0; r < rings; r++)
+        {
             for (int s = 0; s < slices; s++)
             {
                 int a = r * (slices + 1) + s, b = a + slices + 1;
                 idx.AddRange([a, b, a + 1, a + 1, b, b + 1]);
             }
+        }
+
         return Build(pos.ToArray(), nor.ToArray(), uvs.ToArray(), col.ToArray(), idx.ToArray());
     }
 

@@ -110,10 +110,12 @@ public sealed class TextureUploader
         foreach (var w in tracked)
             if (w.TryGetTarget(out var t) && entries.TryGetValue(t, out var e)) live.Add(e.Gpu.Id);
         foreach (var (id, gpu) in gpuById.ToArray())
+        {
             if (!live.Contains((uint)id))
             {
                 RL.UnloadTexture(gpu);
                 gpuById.Remove(id);
             }
+        }
     }
 }

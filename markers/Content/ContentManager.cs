@@ -124,7 +124,11 @@ public sealed class ContentManager : Component
                     if (existing.Anchor is { } anchor && Component.IsAlive(anchor))
                         existing.Transform.SetPositionAndRotation(anchor.Transform.Position, anchor.Transform.Rotation);
                 }
-                else existing.Transform.SetPositionAndRotation(image.Transform.Position, image.Transform.Rotation);
+                else
+                {
+                    existing.Transform.SetPositionAndRotation(image.Transform.Position, image.Transform.Rotation);
+                }
+
                 continue;
             }
             if (!image.IsStable) continue;
@@ -144,23 +148,23 @@ public sealed class ContentManager : Component
         switch (info.ContentParams?.Type)
         {
             case Constants.ContentTypeVideo:
-            {
-                var content = Place(marker);
-                content?.Initialise(_videoTemplate, info, settings.ShowAllActivatedVideos);
-                return content;
-            }
-            case Constants.ContentType3d:
-            {
-                var pose = marker;
-                if (info.ContentParams.OnGround)
                 {
-                    if (Component.IsAlive(_groundPlane)) pose = new Pose(_groundPlane!.ClosestPoint(marker.Position), Quaternion.Identity);
-                    else this.LogError(GroundPlaneIsNull);
+                    var content = Place(marker);
+                    content?.Initialise(_videoTemplate, info, settings.ShowAllActivatedVideos);
+                    return content;
                 }
-                var content = Place(pose);
-                content?.Initialise(_resourceManager?.GetModelTemplate(info.ContentParams.Id), info, settings.ShowAllActivatedVideos);
-                return content;
-            }
+            case Constants.ContentType3d:
+                {
+                    var pose = marker;
+                    if (info.ContentParams.OnGround)
+                    {
+                        if (Component.IsAlive(_groundPlane)) pose = new Pose(_groundPlane!.ClosestPoint(marker.Position), Quaternion.Identity);
+                        else this.LogError(GroundPlaneIsNull);
+                    }
+                    var content = Place(pose);
+                    content?.Initialise(_resourceManager?.GetModelTemplate(info.ContentParams.Id), info, settings.ShowAllActivatedVideos);
+                    return content;
+                }
             default:
                 return null;
         }

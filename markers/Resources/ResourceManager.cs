@@ -157,7 +157,10 @@ public sealed class ResourceManager : Component
             PutModelTemplate(content.Id!, asset);
             this.LogInfo("Model template " + asset.Name + " loaded for the model id " + content.Id);
         }
-        else this.LogError("The bundle from " + url + " has no asset");
+        else
+        {
+            this.LogError("The bundle from " + url + " has no asset");
+        }
         // The template keeps what it took from the bundle.
         bundle.Unload(false);
     }

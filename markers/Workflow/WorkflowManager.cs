@@ -72,14 +72,14 @@ public sealed class WorkflowManager : Component
                 break;
 
             case InitializationState.InitialisingResources when ResourceManager.Initialised:
-            {
-                var settings = ARMarkersSettings.Instance;
-                if (settings.DebugMarkerWidth > 0 && settings.DebugMarkerWidth == settings.DebugMarkerWidthCache)
-                    _resourceManager?.SetManualMarkerWidth(settings.DebugMarkerWidth);
-                _imageTracker?.Initialise(TrackedInfos());
-                Enter(InitializationState.InitialisingImageTracking, "Initialising image tracking");
-                break;
-            }
+                {
+                    var settings = ARMarkersSettings.Instance;
+                    if (settings.DebugMarkerWidth > 0 && settings.DebugMarkerWidth == settings.DebugMarkerWidthCache)
+                        _resourceManager?.SetManualMarkerWidth(settings.DebugMarkerWidth);
+                    _imageTracker?.Initialise(TrackedInfos());
+                    Enter(InitializationState.InitialisingImageTracking, "Initialising image tracking");
+                    break;
+                }
 
             case InitializationState.InitialisingImageTracking when _imageTracker is { Initialised: true }:
                 _contentManager?.Initialise(TrackedInfos());

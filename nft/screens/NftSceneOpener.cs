@@ -107,7 +107,11 @@ public class NftSceneOpener
             // Already on its way out: the fresh copy need not wait for it.
             if (unload is null) SceneManager.LoadSceneAdditive(sceneName);
         }
-        else SceneManager.LoadSceneAdditive(sceneName);
+        else
+        {
+            SceneManager.LoadSceneAdditive(sceneName);
+        }
+
         return true;
     }
 

@@ -1,3 +1,4 @@
+using NftSdkApi.Configurations;
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Enums;
 using NftSdkApi.Scripts.Mappers;
@@ -5,7 +6,6 @@ using NftSdkApi.Scripts.Mappers.Interfaces;
 using NftSdkApi.Scripts.Models;
 using NftSdkApi.Scripts.NftApi.Cache;
 using NftSdkApi.Scripts.Utils;
-using NftSdkApi.Configurations;
 using Ovarek.Engine;
 using Ovarek.Nft.Core;
 
@@ -146,8 +146,14 @@ public sealed class NftSceneValidator : Component
     public async Task OpenTokenPropertiesWithValidation()
     {
         var context = NftAppParameters.Instance!;
-        if (_bypassNftTokenValidation) context.CurrentArObject = _arObject ?? new ArObject();
-        else if (ValidateNftToken(_arObject)) context.CurrentArObject = _arObject;
+        if (_bypassNftTokenValidation)
+        {
+            context.CurrentArObject = _arObject ?? new ArObject();
+        }
+        else if (ValidateNftToken(_arObject))
+        {
+            context.CurrentArObject = _arObject;
+        }
         else
         {
             await Show(_noTokenLinkUIManager);

@@ -32,7 +32,10 @@ public static class ConnectionUriFormat
         var digits = chain[ChainPrefix.Length..];
         if (digits.Length is 0 or > 10 || !digits.All(char.IsAsciiDigit)
             || !int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var chainId) || chainId <= 0)
+        {
             throw new FormatException("The connection URI's chain id is not a chain id.");
+        }
+
         return (topic, chainId);
     }
 

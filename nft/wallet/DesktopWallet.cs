@@ -275,7 +275,10 @@ public sealed class DesktopWallet : IWalletApp
             item.Complete = false;
             _ = ReadGoldPrice(request, purchase, item);
         }
-        else item.Details = Describe(request);
+        else
+        {
+            item.Details = Describe(request);
+        }
         // A transaction of a session already approved comes up at once, as a phone wallet's notification does.
         Enqueue(item, show: true);
         return done.Task;
@@ -418,7 +421,10 @@ public sealed class DesktopWallet : IWalletApp
             {
                 if (show) ShowNext();
             }
-            else if (panel is { IsOpen: true } view && view.ShowsRequest) view.SetHeading(HeadingOf(shown));
+            else if (panel is { IsOpen: true } view && view.ShowsRequest)
+            {
+                view.SetHeading(HeadingOf(shown));
+            }
         });
     }
 
@@ -484,8 +490,11 @@ public sealed class DesktopWallet : IWalletApp
             return;
         }
         if (shown is null)
+        {
             lock (gate)
                 shown = pending.Count > 0 ? pending.Dequeue() : null;
+        }
+
         if (shown is null) view.ShowIdle(Address);
         else view.ShowRequest(Address, HeadingOf(shown), shown.Details, shown.Complete);
     }
@@ -502,7 +511,10 @@ public sealed class DesktopWallet : IWalletApp
         answered?.Answer(approved);
         bool more;
         lock (gate) more = pending.Count > 0;
-        if (more) ShowNext();
+        if (more)
+        {
+            ShowNext();
+        }
         else
         {
             answeredInTurn = 0;

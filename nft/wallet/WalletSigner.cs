@@ -30,8 +30,11 @@ public sealed class WalletSigner
     {
         var input = request.Transaction;
         if (input.From is { Length: > 0 } from && !string.Equals(from, Address, StringComparison.OrdinalIgnoreCase))
+        {
             return Task.FromException<string>(new Ovarek.Nft.Core.WalletRequestRejectedException(
                 $"The transaction is from {from}; this wallet signs as {Address}. Nothing was signed."));
+        }
+
         var web3 = new Web3(new Account(privateKey, request.ChainId), request.NodeUrl);
         web3.TransactionManager.UseLegacyAsDefault = true;
         input.From = Address;

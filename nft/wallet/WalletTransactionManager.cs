@@ -1,15 +1,15 @@
 using Nethereum.Model;
 using Nethereum.RPC.Accounts;
+using Nethereum.RPC.AccountSigning;
 using Nethereum.RPC.Eth.DTOs;
 using Nethereum.RPC.NonceServices;
 using Nethereum.RPC.TransactionManagers;
-using Nethereum.RPC.AccountSigning;
 
 namespace Ovarek.Nft.Wallet;
 
 /// <summary>Hands each transaction to the wallet, which approves, signs and sends it; reads and gas estimates
 /// still go to the node through the client.</summary>
-internal sealed class WalletTransactionManager : TransactionManagerBase
+sealed class WalletTransactionManager : TransactionManagerBase
 {
     readonly Func<TransactionInput, Task<string>> send;
 

@@ -60,8 +60,10 @@ public sealed class IntroTests : IDisposable
             foreach (var (name, rect) in parts)
                 Assert.True(rect.XMin >= 0 && rect.YMin >= 0 && rect.XMax <= width && rect.YMax <= height, $"{name} at {rect} leaves the {width}x{height} window");
             for (int i = 0; i < parts.Length; i++)
+            {
                 for (int j = i + 1; j < parts.Length; j++)
                     Assert.False(parts[i].rect.Overlaps(parts[j].rect), $"{parts[i].n} overlaps {parts[j].n}");
+            }
 
             // A click on the button, as quick as the desktop's fastest.
             var mouse = new MouseTouches();

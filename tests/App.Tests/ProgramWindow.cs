@@ -158,16 +158,22 @@ public sealed class ProgramWindow : IDisposable
         }
         var cells = new Dictionary<(int, int), int>();
         for (int y = 0; y < img.Height; y += 2)
+        {
             for (int x = 0; x < img.Width; x += 2)
                 if (Green(x, y)) cells[(x / 32, y / 32)] = cells.GetValueOrDefault((x / 32, y / 32)) + 1;
+        }
+
         if (cells.Count == 0) return null;
         var ((cx, cy), count) = cells.MaxBy(c => c.Value);
         if (count < 40) return null;
         // A corner of the picture: the place label's round marker may cover its middle, and UI takes the tap first.
         (int X, int Y)? corner = null;
         for (int y = Math.Max(0, cy * 32 - 48); y < Math.Min(img.Height, cy * 32 + 80); y += 2)
+        {
             for (int x = Math.Max(0, cx * 32 - 48); x < Math.Min(img.Width, cx * 32 + 80); x += 2)
                 if (Green(x, y) && (corner is null || y - x > corner.Value.Y - corner.Value.X)) corner = (x, y);
+        }
+
         return corner is { } c ? (c.X + 3, c.Y - 3) : null;
     }
 
@@ -181,7 +187,9 @@ public sealed class ProgramWindow : IDisposable
         var node = Devstack.ChainConfig.ConfigDocument.Entry(config, "URL", network)!;
         var call = new JsonObject
         {
-            ["jsonrpc"] = "2.0", ["id"] = 1, ["method"] = "eth_call",
+            ["jsonrpc"] = "2.0",
+            ["id"] = 1,
+            ["method"] = "eth_call",
             ["params"] = new JsonArray(new JsonObject
             {
                 ["to"] = simple,

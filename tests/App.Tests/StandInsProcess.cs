@@ -19,7 +19,10 @@ public sealed class StandInsProcess : IDisposable
         // A background test run ignores SIGINT; the stand-ins are stopped the way a terminal stops them.
         foreach (var a in new[] { "--default-signal=INT,TERM", "dotnet", Path.Combine(AppContext.BaseDirectory, "Ovarek.Devstack.dll") }
                      .Concat(Devstack.DevStackPorts.Names.SelectMany(n => new[] { "--port", n + "=0" })))
+        {
             psi.ArgumentList.Add(a);
+        }
+
         psi.Environment["XDG_DATA_HOME"] = data;
         process = ProgramWindow.StartKeepingLines(psi, lines);
         var watch = Stopwatch.StartNew();

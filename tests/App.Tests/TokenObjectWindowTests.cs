@@ -31,8 +31,11 @@ public class TokenObjectWindowTests
     {
         int n = 0;
         for (int y = y0; y < y1; y++)
+        {
             for (int x = x0; x < x1; x++)
                 if (match(WindowTests.Pixel(img, x, y))) n++;
+        }
+
         return n;
     }
 

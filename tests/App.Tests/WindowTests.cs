@@ -64,11 +64,14 @@ public class WindowTests
         // The image cards of the sample street are magenta to violet, a colour the street itself never has.
         int card = 0;
         for (int y = 0; y < img.Height; y += 2)
+        {
             for (int x = 0; x < img.Width; x += 2)
             {
                 var (r, g, b) = Pixel(img, x, y);
                 if (r > 120 && b > 170 && g < 90) card++;
             }
+        }
+
         Assert.True(card > 500, $"only {card} card pixels; log:\n{output[^Math.Min(output.Length, 3000)..]}");
         Assert.Contains("ARcam x = ", output);
         // It talked to its own stand-ins, not to whatever listens on the default ports.
@@ -190,12 +193,15 @@ public class UiWindowTests
         // Dark title text on the light page, and the teal accent of the buttons.
         int dark = 0, teal = 0;
         for (int y = 0; y < img.Height; y += 2)
+        {
             for (int x = 0; x < img.Width; x += 2)
             {
                 var (r, g, b) = WindowTests.Pixel(img, x, y);
                 if (r < 70 && g < 70 && b < 80) dark++;
                 if (g > 150 && b > 150 && r < 90) teal++;
             }
+        }
+
         Assert.True(dark > 200, $"{dark} text pixels");
         Assert.True(teal > 200, $"{teal} accent pixels");
         File.Delete(shot);

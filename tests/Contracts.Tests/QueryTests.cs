@@ -1,7 +1,7 @@
 using System.Numerics;
-using Token.Contracts.Contracts.QvAuctioner;
-using Token.Contracts.Contracts.QV_Trader;
 using Project.Contracts.Gallery;
+using Token.Contracts.Contracts.QV_Trader;
+using Token.Contracts.Contracts.QvAuctioner;
 
 namespace Ovarek.Contracts.Tests;
 

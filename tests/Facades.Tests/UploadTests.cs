@@ -123,7 +123,11 @@ public sealed class UploadTests : IAsyncLifetime
     {
         var id = await new GalleryApi().UploadMetadataAsync(new CreateMetaModel
         {
-            TokenId = 12, name = "Set", description = "Twelve", imageLink = "http://files/12.png", animLink = "http://files/12.mp4",
+            TokenId = 12,
+            name = "Set",
+            description = "Twelve",
+            imageLink = "http://files/12.png",
+            animLink = "http://files/12.mp4",
         });
 
         Assert.Equal(12, id);

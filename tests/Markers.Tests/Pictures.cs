@@ -11,8 +11,11 @@ public static class Pictures
     {
         var t = new Texture2D(width, height);
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
                 t.SetPixel(x, y, ((x / 2 + y / 2 + seed) % 3) switch { 0 => Color.White, 1 => Color.Black, _ => new Color(0.8f, 0.1f, 0.1f) });
+        }
+
         return t;
     }
 

@@ -112,7 +112,11 @@ public sealed class WorkflowTests : MarkersTest
             stage.Session.SetState(ArSessionState.Initializing);
             RunUntil(() => stage.Workflow.State == State.InitialisingImageTracking);
         }
-        else RunUntil(() => stage.Workflow.State == State.InitialisingContentManager);
+        else
+        {
+            RunUntil(() => stage.Workflow.State == State.InitialisingContentManager);
+        }
+
         Assert.False(stage.Back.Interactable);
 
         float bound = waitingFor == "tracking" ? WorkflowManager.TrackingWaitSeconds : WorkflowManager.GroundWaitSeconds;

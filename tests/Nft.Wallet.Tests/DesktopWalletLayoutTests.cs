@@ -71,16 +71,18 @@ public class DesktopWalletLayoutTests : WalletTest
         Assert.True(shown.Contains(card.CanvasRect.Min) && shown.Contains(card.CanvasRect.Max), $"card {card.CanvasRect} in {shown}");
 
         foreach (var value in values)
-        foreach (var text in texts.Where(t => t.Text == value).DefaultIfEmpty())
         {
-            Assert.NotNull(text);
-            var layout = text.GetLayout();
-            Assert.False(layout.Truncated, $"\"{value}\" is cut at {width}x{height}");
-            Assert.Equal(Unspaced(value), Unspaced(string.Concat(layout.Lines.Select(l => l.Text))));
-            var box = text.RectTransform.Rect;
-            Assert.True(layout.Height <= box.Height + 0.01f, $"\"{value}\" is {layout.Height} high in {box.Height}");
-            Assert.All(layout.Lines, l => Assert.True(l.Width <= box.Width + 0.01f, $"\"{l.Text}\" is {l.Width} wide in {box.Width}"));
-            if (value.StartsWith("0x") && addressLines > 0) Assert.Equal(addressLines, layout.Lines.Count);
+            foreach (var text in texts.Where(t => t.Text == value).DefaultIfEmpty())
+            {
+                Assert.NotNull(text);
+                var layout = text.GetLayout();
+                Assert.False(layout.Truncated, $"\"{value}\" is cut at {width}x{height}");
+                Assert.Equal(Unspaced(value), Unspaced(string.Concat(layout.Lines.Select(l => l.Text))));
+                var box = text.RectTransform.Rect;
+                Assert.True(layout.Height <= box.Height + 0.01f, $"\"{value}\" is {layout.Height} high in {box.Height}");
+                Assert.All(layout.Lines, l => Assert.True(l.Width <= box.Width + 0.01f, $"\"{l.Text}\" is {l.Width} wide in {box.Width}"));
+                if (value.StartsWith("0x") && addressLines > 0) Assert.Equal(addressLines, layout.Lines.Count);
+            }
         }
 
         // Top to bottom, each text and the buttons below the one before, all inside the card.

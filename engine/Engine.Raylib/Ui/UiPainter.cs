@@ -8,7 +8,7 @@ namespace Ovarek.Engine.Raylib.Ui;
 /// <summary>Carries out a canvas's draw list with raylib. Every command is drawn in its element's frame turned
 /// y-down (raylib's 2D convention) and mapped by one matrix to the target: screen pixels for overlays, the
 /// raylib world for world-space canvases.</summary>
-internal sealed class UiPainter(FontProvider fonts, TextureUploader textures)
+sealed class UiPainter(FontProvider fonts, TextureUploader textures)
 {
     static readonly Matrix4x4 FlipY = Matrix4x4.CreateScale(1, -1, 1);
     readonly Stack<Rectangle> clips = new();
@@ -54,16 +54,20 @@ internal sealed class UiPainter(FontProvider fonts, TextureUploader textures)
                     float roundness = Math.Clamp(2 * c.CornerRadius / MathF.Min(r.Width, r.Height), 0f, 1f);
                     RL.DrawRectangleRounded(rec, roundness, 12, color);
                 }
-                else RL.DrawRectangleRec(rec, color);
+                else
+                {
+                    RL.DrawRectangleRec(rec, color);
+                }
+
                 break;
             case UiDrawKind.Texture when c.Texture is not null:
-            {
-                var tex = textures.Get(c.Texture);
-                if (tex.Id == 0) break;
-                var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
-                RL.DrawTexturePro(tex, src, rec, Vector2.Zero, 0, color);
-                break;
-            }
+                {
+                    var tex = textures.Get(c.Texture);
+                    if (tex.Id == 0) break;
+                    var src = new Rectangle(c.Uv.X * tex.Width, c.Uv.Y * tex.Height, c.Uv.Width * tex.Width, c.Uv.Height * tex.Height);
+                    RL.DrawTexturePro(tex, src, rec, Vector2.Zero, 0, color);
+                    break;
+                }
             case UiDrawKind.Polygon when c.Points is { Length: >= 3 } pts:
                 Fan(pts, c.PointUvs, c.Texture, color);
                 break;
@@ -72,13 +76,13 @@ internal sealed class UiPainter(FontProvider fonts, TextureUploader textures)
                 RL.DrawTextEx(font, c.Text, new Vector2(r.X, -r.YMax), c.FontSize, FontProvider.Spacing(c.FontSize), color);
                 break;
             case UiDrawKind.Ring:
-            {
-                float outer = MathF.Min(r.Width, r.Height) * 0.5f;
-                var centre = new Vector2(r.Center.X, -r.Center.Y);
-                // y turns downwards here, so counter-clockwise angles become clockwise ones.
-                RL.DrawRing(centre, c.InnerRadius, outer, -c.EndAngle, -c.StartAngle, 48, color);
-                break;
-            }
+                {
+                    float outer = MathF.Min(r.Width, r.Height) * 0.5f;
+                    var centre = new Vector2(r.Center.X, -r.Center.Y);
+                    // y turns downwards here, so counter-clockwise angles become clockwise ones.
+                    RL.DrawRing(centre, c.InnerRadius, outer, -c.EndAngle, -c.StartAngle, 48, color);
+                    break;
+                }
         }
     }
 

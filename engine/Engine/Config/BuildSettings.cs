@@ -32,7 +32,9 @@ public static class BuildSettings
                     if (System.IO.File.Exists(FilePath) &&
                         JsonNode.Parse(System.IO.File.ReadAllText(FilePath),
                             documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) is JsonObject o)
+                    {
                         file = o;
+                    }
                 }
                 catch (Exception e)
                 {

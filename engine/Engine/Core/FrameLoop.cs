@@ -323,7 +323,7 @@ public sealed class FrameLoop
 }
 
 /// <summary>A component that wants to know when it starts or stops taking part in the loop (colliders, renderers).</summary>
-internal interface ILoopRegistered
+interface ILoopRegistered
 {
     void OnRegistered(FrameLoop loop);
     void OnUnregistered(FrameLoop loop);
@@ -331,7 +331,7 @@ internal interface ILoopRegistered
 
 /// <summary>A list that tolerates removal while it is walked: removed slots go null and are compacted afterwards.
 /// Each component remembers its place in each list, so removal takes constant time however many there are.</summary>
-internal sealed class ComponentList
+sealed class ComponentList
 {
     /// <summary>How many lists a component can be in at once (one place kept for each).</summary>
     public const int Kinds = 6;
@@ -370,11 +370,14 @@ internal sealed class ComponentList
         if (holes == 0) return;
         int w = 0;
         for (int r = 0; r < count; r++)
+        {
             if (items[r] is { } c)
             {
                 c.loopSlots[kind] = w;
                 items[w++] = c;
             }
+        }
+
         Array.Clear(items, w, count - w);
         count = w;
         holes = 0;
@@ -394,7 +397,7 @@ internal sealed class ComponentList
 
 /// <summary>A component's place in each of the loop's lists.</summary>
 [System.Runtime.CompilerServices.InlineArray(ComponentList.Kinds)]
-internal struct ComponentSlots
+struct ComponentSlots
 {
     int first;
 }

@@ -3,7 +3,7 @@ using System.Collections;
 namespace Ovarek.Engine;
 
 /// <summary>Something that sits in at most one <see cref="SlotList{T}"/> at a time and remembers where.</summary>
-internal interface ISlotted
+interface ISlotted
 {
     int Slot { get; set; }
 }
@@ -11,7 +11,7 @@ internal interface ISlotted
 /// <summary>An ordered list whose removal takes constant time: the item knows its slot, removal leaves a hole, and
 /// the holes close on the next read by position. Reads see exactly what a <see cref="List{T}"/> would hold, so
 /// building or tearing down thousands of objects under one parent stays linear.</summary>
-internal sealed class SlotList<T> : IReadOnlyList<T> where T : class, ISlotted
+sealed class SlotList<T> : IReadOnlyList<T> where T : class, ISlotted
 {
     T?[] items = [];
     int end;
@@ -128,11 +128,14 @@ internal sealed class SlotList<T> : IReadOnlyList<T> where T : class, ISlotted
         {
             if (version != list.version) throw new InvalidOperationException("The list changed while it was walked.");
             while (++index < list.end)
+            {
                 if (list.items[index] is { } item)
                 {
                     Current = item;
                     return true;
                 }
+            }
+
             return false;
         }
 

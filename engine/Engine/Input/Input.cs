@@ -94,7 +94,10 @@ public sealed class InputState
         {
             if (held.Add(key)) pressedNext.Add(key);
         }
-        else if (held.Remove(key)) releasedNext.Add(key);
+        else if (held.Remove(key))
+        {
+            releasedNext.Add(key);
+        }
     }
 
     /// <summary>Called by an input source during its poll: key changes that belong to the frame being polled.</summary>
@@ -104,7 +107,10 @@ public sealed class InputState
         {
             if (held.Add(key)) pressedThisFrame.Add(key);
         }
-        else if (held.Remove(key)) releasedThisFrame.Add(key);
+        else if (held.Remove(key))
+        {
+            releasedThisFrame.Add(key);
+        }
     }
 
     /// <summary>Called by an input source during its poll: a key that went down since the last poll, whether or not

@@ -30,7 +30,10 @@ public sealed class MouseTouches
             wheelPinch = wheel;
             wheelFrames = 0;
         }
-        else if (wheel != 0) scroll = wheel;
+        else if (wheel != 0)
+        {
+            scroll = wheel;
+        }
 
         if (wheelPinch != 0 && !down)
         {

@@ -121,8 +121,12 @@ public sealed class PointerDispatcher
         var obj = HitObject(t.Position, out var hit);
         var data = new PointerEventData
         {
-            PointerId = t.FingerId, Position = t.Position, PressPosition = t.Position, PressTime = Time.TimeSinceStart,
-            PressHit = obj is null ? null : hit, ClickCount = t.TapCount,
+            PointerId = t.FingerId,
+            Position = t.Position,
+            PressPosition = t.Position,
+            PressTime = Time.TimeSinceStart,
+            PressHit = obj is null ? null : hit,
+            ClickCount = t.TapCount,
         };
         presses[t.FingerId] = data;
         if (obj is null) return;

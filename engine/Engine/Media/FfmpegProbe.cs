@@ -59,7 +59,9 @@ static class FfmpegProbe
             {
                 if (entry.TryGetProperty("rotation", out var r) && r.TryGetDouble(out var degrees) &&
                     Math.Abs(Math.Round(degrees / 90)) % 2 == 1)
+                {
                     (width, height) = (height, width);
+                }
             }
         }
 
@@ -87,7 +89,10 @@ static class FfmpegProbe
         if (parts.Length != 2 ||
             !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var n) ||
             !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var d) || d == 0)
+        {
             return 0;
+        }
+
         return n / d;
     }
 }

@@ -164,7 +164,11 @@ public static class GlbReader
                         indices[i] = (int)value;
                     }
                 }
-                else indices = Enumerable.Range(0, count).ToArray();
+                else
+                {
+                    indices = Enumerable.Range(0, count).ToArray();
+                }
+
                 if (indices.Length % 3 != 0) throw new InvalidDataException($"Mesh \"{name}\" has an index count that is not a multiple of 3.");
 
                 var (color, texture, materialName) = p.Material is { } material ? Material(material) : (Color.White, null, "");
@@ -220,7 +224,10 @@ public static class GlbReader
             if (images.TryGetValue(image.LogicalIndex, out var done)) return done;
             Texture2D? texture = null;
             var content = image.Content;
-            if (content.IsEmpty) Log.Warning($"Model image {image.LogicalIndex} refers to data outside the file and is skipped.");
+            if (content.IsEmpty)
+            {
+                Log.Warning($"Model image {image.LogicalIndex} refers to data outside the file and is skipped.");
+            }
             else
             {
                 if (!ImageCodec.TryDecode(content.Content.ToArray(), out texture, out var error))

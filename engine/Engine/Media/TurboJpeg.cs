@@ -40,8 +40,11 @@ public static partial class TurboJpeg
             nuint size = compressor.Buffer == IntPtr.Zero ? 0 : compressor.Capacity;
             int result;
             fixed (byte* source = rgba)
+            {
                 result = tjCompress2(compressor.Handle, (IntPtr)source, width, width * 4, height, PixelFormatRgba,
                     ref compressor.Buffer, ref size, subsampling, quality, 0);
+            }
+
             if (result != 0)
                 throw new InvalidOperationException("TurboJPEG refused the image: " + Marshal.PtrToStringUTF8(tjGetErrorStr2(compressor.Handle)));
             return PooledBytes.Copy(new ReadOnlySpan<byte>((void*)compressor.Buffer, checked((int)size)));

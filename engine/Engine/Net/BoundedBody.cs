@@ -4,7 +4,7 @@ namespace Ovarek.Net;
 
 /// <summary>Reads an answer body, after decompression, up to a size bound: a longer one stops at the bound
 /// with an <see cref="InvalidDataException"/>, whether its length was announced or not.</summary>
-internal static class BoundedBody
+static class BoundedBody
 {
     const int ChunkSize = 64 * 1024;
 

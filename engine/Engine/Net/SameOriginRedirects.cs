@@ -5,7 +5,7 @@ namespace Ovarek.Net;
 /// <summary>Follows redirects itself, in place of the client's own: only to the same scheme, host and port, and
 /// never with the body again. A redirect to another origin, or one that would send the body again (307, 308,
 /// or any redirect of a request other than POST that carries a body), is handed back as the answer it is.</summary>
-internal sealed class SameOriginRedirects(HttpMessageHandler inner) : DelegatingHandler(inner)
+sealed class SameOriginRedirects(HttpMessageHandler inner) : DelegatingHandler(inner)
 {
     public const int MaxRedirects = 5;
 

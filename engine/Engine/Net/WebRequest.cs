@@ -187,7 +187,9 @@ public sealed class WebRequest : IDisposable
         foreach (var (name, value) in current)
         {
             if (!ContentHeaders.Contains(name))
+            {
                 message.Headers.TryAddWithoutValidation(name, value);
+            }
             else if (message.Content is not null && !string.Equals(name, "Content-Length", StringComparison.OrdinalIgnoreCase))
             {
                 // Only a request with a body carries content headers.

@@ -104,8 +104,11 @@ public static class LayerMask
     public static int NameToLayer(string name)
     {
         lock (Names)
+        {
             for (int i = 0; i < 32; i++)
                 if (Names[i] == name) return i;
+        }
+
         return -1;
     }
 

@@ -1,7 +1,7 @@
 namespace Ovarek.Engine;
 
 /// <summary>Keeps the running routines of a frame loop and resumes each when its wait allows.</summary>
-internal sealed class RoutineScheduler(FrameLoop loop)
+sealed class RoutineScheduler(FrameLoop loop)
 {
     readonly List<Routine> waiting = [];
     readonly List<Routine> endOfFrame = [];

@@ -176,7 +176,7 @@ public abstract class Component
 
 /// <summary>Which per-frame callbacks a component type overrides, so the loop calls only those.</summary>
 [Flags]
-internal enum CallbackMask
+enum CallbackMask
 {
     None = 0,
     Start = 1,
@@ -187,7 +187,7 @@ internal enum CallbackMask
     Quit = 32,
 }
 
-internal static class CallbackMaskCache
+static class CallbackMaskCache
 {
     static readonly Dictionary<Type, CallbackMask> Masks = [];
     static readonly object Gate = new();

@@ -35,7 +35,10 @@ public sealed class CloneMap
                 copies[i] = Delegate.CreateDelegate(item.GetType(), newTarget, item.Method);
                 changed = true;
             }
-            else copies[i] = item;
+            else
+            {
+                copies[i] = item;
+            }
         }
         return changed ? Delegate.Combine(copies) : d;
     }
@@ -43,7 +46,7 @@ public sealed class CloneMap
 
 /// <summary>Deep copy of an object tree: objects, transforms and components, with the components' fields
 /// copied and every reference into the tree pointed at the copy.</summary>
-internal static class ObjectCloner
+static class ObjectCloner
 {
     static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
 
@@ -112,8 +115,11 @@ internal static class ObjectCloner
         }
         // A copy of the list: a copy placed inside its own template would otherwise be walked too.
         if (source.Transform.children.Count > 0)
+        {
             foreach (var child in source.Transform.children.ToArray())
                 CopyTree(child.SceneObject, copy.Transform, map, isRoot: false);
+        }
+
         copy.SetActiveSilently(source.ActiveSelf);
         return copy;
     }
@@ -150,24 +156,24 @@ internal static class ObjectCloner
             case IDeepCloneable dc:
                 return dc.DeepClone(map);
             case Array a when a.Rank == 1:
-            {
-                var et = a.GetType().GetElementType()!;
-                if (et.IsValueType && !et.IsGenericType) return a.Clone();
-                var copy = Array.CreateInstance(et, a.Length);
-                for (int i = 0; i < a.Length; i++)
                 {
-                    var item = a.GetValue(i);
-                    copy.SetValue(item is null ? null : RemapValue(item, map, et), i);
+                    var et = a.GetType().GetElementType()!;
+                    if (et.IsValueType && !et.IsGenericType) return a.Clone();
+                    var copy = Array.CreateInstance(et, a.Length);
+                    for (int i = 0; i < a.Length; i++)
+                    {
+                        var item = a.GetValue(i);
+                        copy.SetValue(item is null ? null : RemapValue(item, map, et), i);
+                    }
+                    return copy;
                 }
-                return copy;
-            }
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-            {
-                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                var et = value.GetType().GetGenericArguments()[0];
-                foreach (var item in list) copy.Add(item is null ? null : RemapValue(item, map, et));
-                return copy;
-            }
+                {
+                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                    var et = value.GetType().GetGenericArguments()[0];
+                    foreach (var item in list) copy.Add(item is null ? null : RemapValue(item, map, et));
+                    return copy;
+                }
             default:
                 return value;
         }
@@ -180,9 +186,12 @@ internal static class ObjectCloner
             if (FieldCache.TryGetValue(type, out var fs)) return fs;
             var list = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
                 list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                     // Values, texts and textures are shared as they are; only the other fields can point into the tree.
                     .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && f.FieldType != typeof(Texture2D)));
+            }
+
             fs = list.ToArray();
             FieldCache[type] = fs;
             return fs;

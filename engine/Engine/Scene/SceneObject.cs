@@ -200,11 +200,14 @@ public sealed class SceneObject : ISlotted
         {
             var parts = name.TrimStart('/').Split('/', 2);
             foreach (var root in SceneManager.AllRoots())
+            {
                 if (root.Name == parts[0] && root.activeInHierarchy)
                 {
                     var t = parts.Length == 1 ? root.Transform : root.Transform.Find(parts[1]);
                     if (t is not null && t.SceneObject.activeInHierarchy) return t.SceneObject;
                 }
+            }
+
             return null;
         }
         foreach (var o in SceneManager.AllObjects())

@@ -119,8 +119,11 @@ public sealed class EventSystem : IPointerLayer
             inside = rt.rect.Contains(local) && (clip is null || clip.Value.Contains(point));
         }
         if (inside)
+        {
             foreach (var c in o.Components)
                 if (c is Graphic { RaycastTarget: true, IsActiveAndEnabled: true } g) found.Add(g);
+        }
+
         if (o.GetComponent<RectMask>() is { Enabled: true })
         {
             var r = rt.rect.Transformed(m);
@@ -165,8 +168,11 @@ public sealed class EventSystem : IPointerLayer
         var top = hits[0].SceneObject;
         var data = new PointerEventData
         {
-            PointerId = touch.FingerId, Position = touch.Position, PressPosition = touch.Position,
-            PressTime = (float)loop.TimeSinceStart, ClickCount = touch.TapCount,
+            PointerId = touch.FingerId,
+            Position = touch.Position,
+            PressPosition = touch.Position,
+            PressTime = (float)loop.TimeSinceStart,
+            ClickCount = touch.TapCount,
         };
         var press = new Press
         {

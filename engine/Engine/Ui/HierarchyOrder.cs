@@ -2,7 +2,7 @@ namespace Ovarek.Engine.Ui;
 
 /// <summary>Orders objects as a walk of the loaded scenes would meet them: scene by scene in load order (objects
 /// kept across loads last), then root by root and child by child.</summary>
-internal static class HierarchyOrder
+static class HierarchyOrder
 {
     public static int Compare(SceneObject a, SceneObject b)
     {

@@ -74,7 +74,11 @@ public sealed class Image : Graphic
         list.Add(new UiDrawCommand
         {
             Kind = sprite is null ? UiDrawKind.Rect : UiDrawKind.Texture,
-            Transform = toCanvas, Rect = rect, Color = color, Texture = sprite?.Texture, Uv = uv,
+            Transform = toCanvas,
+            Rect = rect,
+            Color = color,
+            Texture = sprite?.Texture,
+            Uv = uv,
             CornerRadius = sprite is null ? CornerRadius : 0,
         });
     }

@@ -226,7 +226,10 @@ public sealed class InputField : Selectable
 
         if (keys.GetKeyDown(Key.Enter))
         {
-            if (MultiLine && !ReadOnly) Insert("\n");
+            if (MultiLine && !ReadOnly)
+            {
+                Insert("\n");
+            }
             else
             {
                 OnSubmit.Invoke(text);
@@ -244,7 +247,10 @@ public sealed class InputField : Selectable
         switch (k)
         {
             case Key.Backspace when !ReadOnly:
-                if (HasSelection) Insert("");
+                if (HasSelection)
+                {
+                    Insert("");
+                }
                 else if (caret > 0)
                 {
                     int from = ctrl ? WordStart(caret) : caret - 1;
@@ -417,7 +423,10 @@ public sealed class InputField : Selectable
         float size = textComponent.ShownFontSize;
         float height = li >= 0 ? layout.Lines[li].Height : size * TextLayout.LineHeightFactor;
         float top;
-        if (li >= 0) top = places[li].Y;
+        if (li >= 0)
+        {
+            top = places[li].Y;
+        }
         else
         {
             var r = textComponent.RectTransform.rect;
@@ -427,7 +436,9 @@ public sealed class InputField : Selectable
         float w = MathF.Max(2f, size * 0.07f);
         list.Add(new UiDrawCommand
         {
-            Kind = UiDrawKind.Rect, Transform = toCanvas, Color = CaretColor with { A = CaretColor.A * groupAlpha },
+            Kind = UiDrawKind.Rect,
+            Transform = toCanvas,
+            Color = CaretColor with { A = CaretColor.A * groupAlpha },
             Rect = new Rect(x - w * 0.5f, top - height + size * 0.1f, w, height - size * 0.2f),
         });
     }

@@ -141,8 +141,14 @@ public abstract class LayoutGroup : Component
     /// <summary>0, 0.5 or 1 across (left to right) and up (bottom to top).</summary>
     internal static (float x, float y) AlignmentFactors(TextAnchor a) => a switch
     {
-        TextAnchor.UpperLeft => (0, 1), TextAnchor.UpperCenter => (0.5f, 1), TextAnchor.UpperRight => (1, 1),
-        TextAnchor.MiddleLeft => (0, 0.5f), TextAnchor.MiddleCenter => (0.5f, 0.5f), TextAnchor.MiddleRight => (1, 0.5f),
-        TextAnchor.LowerLeft => (0, 0), TextAnchor.LowerCenter => (0.5f, 0), _ => (1, 0),
+        TextAnchor.UpperLeft => (0, 1),
+        TextAnchor.UpperCenter => (0.5f, 1),
+        TextAnchor.UpperRight => (1, 1),
+        TextAnchor.MiddleLeft => (0, 0.5f),
+        TextAnchor.MiddleCenter => (0.5f, 0.5f),
+        TextAnchor.MiddleRight => (1, 0.5f),
+        TextAnchor.LowerLeft => (0, 0),
+        TextAnchor.LowerCenter => (0.5f, 0),
+        _ => (1, 0),
     };
 }

@@ -31,8 +31,13 @@ public sealed class LoadingIndicator : Graphic
         var box = new Rect(r.Center.X - outer, r.Center.Y - outer, outer * 2, outer * 2);
         list.Add(new UiDrawCommand
         {
-            Kind = UiDrawKind.Ring, Transform = toCanvas, Rect = box, Color = color,
-            InnerRadius = outer * (1 - Math.Clamp(Thickness, 0.01f, 1f)), StartAngle = Angle, EndAngle = Angle + ArcDegrees,
+            Kind = UiDrawKind.Ring,
+            Transform = toCanvas,
+            Rect = box,
+            Color = color,
+            InnerRadius = outer * (1 - Math.Clamp(Thickness, 0.01f, 1f)),
+            StartAngle = Angle,
+            EndAngle = Angle + ArcDegrees,
         });
     }
 }

@@ -135,7 +135,11 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
             Move(velocity * dt);
             velocity *= MathF.Pow(DecelerationRate, dt);
         }
-        else if (!dragging) velocity = Vector2.Zero;
+        else if (!dragging)
+        {
+            velocity = Vector2.Zero;
+        }
+
         var fix = Overshoot();
         if (fix != Vector2.Zero)
         {

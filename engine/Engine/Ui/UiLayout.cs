@@ -3,12 +3,12 @@ using System.Numerics;
 namespace Ovarek.Engine.Ui;
 
 /// <summary>When a tree was last laid out: the frame, the UI change counter and the screen size.</summary>
-internal readonly record struct LayoutKey(long Frame, int Version, int ScreenWidth, int ScreenHeight);
+readonly record struct LayoutKey(long Frame, int Version, int ScreenWidth, int ScreenHeight);
 
 /// <summary>The layout pass: rectangles from anchors, sizes from content-size fitters, children placed by layout
 /// groups. A tree is laid out again when anything in the UI changed, once per frame, or when the screen size
 /// changed, and only when a rectangle is asked for.</summary>
-internal static class UiLayout
+static class UiLayout
 {
     static int version = 1;
     static int pass;

@@ -130,7 +130,12 @@ public sealed class UiText : Graphic
                     float runTop = boxTop - 0.8f * (line.MaxFontSize - run.FontSize);
                     list.Add(new UiDrawCommand
                     {
-                        Kind = UiDrawKind.Text, Transform = toCanvas, Color = color, Text = run.Text, FontSize = run.FontSize, Bold = bold,
+                        Kind = UiDrawKind.Text,
+                        Transform = toCanvas,
+                        Color = color,
+                        Text = run.Text,
+                        FontSize = run.FontSize,
+                        Bold = bold,
                         Rect = new Rect(places[i].X + run.X, runTop - run.FontSize, run.Width, run.FontSize),
                     });
                 }

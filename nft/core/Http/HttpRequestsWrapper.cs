@@ -1,9 +1,9 @@
 using System.Globalization;
+using System.Text.Json;
+using Ovarek.Engine;
 using HttpStatusCode = System.Net.HttpStatusCode;
 using WebRequest = Ovarek.Engine.WebRequest;
 using WebResponse = Ovarek.Engine.WebResponse;
-using System.Text.Json;
-using Ovarek.Engine;
 
 namespace Ovarek.Nft.Core;
 
@@ -133,7 +133,10 @@ public class HttpRequestsWrapper
         // The answer had begun, its body could not be decoded, or the connection broke while it was awaited.
         if (response.StatusCode != 0 || response.Result == WebResult.DataProcessingError ||
             ReceiveSigns.Any(sign => response.Error?.Contains(sign, StringComparison.OrdinalIgnoreCase) ?? false))
+        {
             return ReceiveFailure;
+        }
+
         return ConnectFailure;
     }
 

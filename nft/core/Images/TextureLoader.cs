@@ -1,12 +1,12 @@
-using System.Numerics;
-using Ovarek.Engine.Ui;
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Security.Cryptography;
 using System.Text;
 using NftSdkApi.Scripts;
 using Ovarek.Engine;
+using Ovarek.Engine.Ui;
 
 namespace Ovarek.Nft.Core;
 

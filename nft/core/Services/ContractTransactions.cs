@@ -15,7 +15,7 @@ namespace Ovarek.Nft.Core;
 
 /// <summary>The chain errors that a transaction turns into a popup.</summary>
 [Flags]
-internal enum ChainErrorPopups
+enum ChainErrorPopups
 {
     None = 0,
     InsufficientFunds = 1,
@@ -25,7 +25,7 @@ internal enum ChainErrorPopups
 
 /// <summary>What the gallery and trader services do around a facade transaction: the signer, the wallet
 /// hand-off, the wait for completion and the chain-error popups.</summary>
-internal sealed class ContractTransactions(NetworkConfiguration configuration, BlockchainService blockchainService,
+sealed class ContractTransactions(NetworkConfiguration configuration, BlockchainService blockchainService,
     PopupFactory? popupFactory, string nullStatusWarning, int statusDelayMilliseconds)
 {
     public static readonly TimeSpan WalletHandOffDelay = TimeSpan.FromSeconds(5);
@@ -115,7 +115,10 @@ internal sealed class ContractTransactions(NetworkConfiguration configuration, B
         while (true)
         {
             var status = await Within(blockchainService.GetTransactionStatus(network, transactionId), deadline, transactionId, bound);
-            if (status is null) Log.Warning(nullStatusWarning);
+            if (status is null)
+            {
+                Log.Warning(nullStatusWarning);
+            }
             else if (status.Status)
             {
                 var receipt = await Within(ReceiptAsync(transactionId), deadline, transactionId, bound);

@@ -702,7 +702,9 @@ public class AccountUIManager : UIManager
         if (!IsAlive(this)) return;
         if (Context.CurrentNftObject is { } token &&
             _tokenDescriptions.TryGetValue((token.Contract?.Address ?? "", token.NftId), out var row))
+        {
             UpdateSingleNftVisibility(loaded, token.Contract?.Address ?? "", token.NftId, row);
+        }
     }
 
     public void UpdateSingleNftVisibility(List<ArObject> loadedArs, string contractAddress, BigInteger tokenId, SceneObject row)

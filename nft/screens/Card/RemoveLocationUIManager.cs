@@ -43,7 +43,10 @@ public class RemoveLocationUIManager : UIManager
         var arId = NftAppParameters.Instance?.CurrentArObject?.ArId ?? 0;
         // The host deletes the object on the localization server; that must never happen while it stays bound.
         var unbound = arId != 0 && await Ars.UnbindArFromNftAsync(arId) is not null;
-        if (unbound) ARRemover?.Remove(arId);
+        if (unbound)
+        {
+            ARRemover?.Remove(arId);
+        }
         else
         {
             Log.Warning($"[RemoveLocationUIManager] Unbinding ArId={arId} failed; the object stays.");

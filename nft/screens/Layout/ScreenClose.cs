@@ -23,7 +23,9 @@ public static class ScreenClose
         Animator? background, string backgroundParameter, Action? then = null)
     {
         if (Component.IsAlive(host) && host.SceneObject.ActiveInHierarchy)
+        {
             host.StartRoutine(AnimateAndClose(canvas, panel, panelParameter, background, backgroundParameter, then));
+        }
         else
         {
             canvas?.SceneObject.SetActive(false);

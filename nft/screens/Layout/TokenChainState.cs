@@ -23,7 +23,11 @@ public static class TokenChainState
         if (context?.SimpleContractService is not { } simple || token.NftId > int.MaxValue || token.NftId < 0) return null;
         if (context.BlockchainConfiguration is not { } document ||
             !string.Equals(new NftSdkApi.Configurations.NetworkConfiguration(document, context.NetworkName).SimpleContractAddress,
-                token.Contract?.Address, StringComparison.OrdinalIgnoreCase)) return null;
+                token.Contract?.Address, StringComparison.OrdinalIgnoreCase))
+        {
+            return null;
+        }
+
         var owner = await simple.GetOwnerAddressAsync((int)token.NftId);
         return owner is { Length: 42 } && owner.StartsWith("0x", StringComparison.OrdinalIgnoreCase) ? owner : null;
     }

@@ -395,7 +395,11 @@ public class PropertiesUIManager : UIManager
             toggle.SetIsOnWithoutNotify(previous);
             RecordNotSaved();
         }
-        else Context.OperationStatus = OperationStatus.Updated;
+        else
+        {
+            Context.OperationStatus = OperationStatus.Updated;
+        }
+
         if (_toggleAnimator is { } animator && animator.SceneObject.ActiveInHierarchy)
             animator.SetBool(Constants.ToggleAnimatorToggleParameter, toggle.IsOn);
         PriceText.Set(_priceText, ar.PriceWithCurrencySmallerFont);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Ovarek.Devstack;
 using NftSdkApi.Scripts;
+using Ovarek.Devstack;
 using Ovarek.Engine;
 using Ovarek.Engine.Ui;
 using Ovarek.Nft.Screens;

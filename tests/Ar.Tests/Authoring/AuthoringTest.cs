@@ -56,7 +56,10 @@ public abstract class AuthoringTest : PlacementTest
 
     protected static NftObject Token(int id, string model = "", string animation = "") => new()
     {
-        NftId = id, Name = "Token " + id, Ar3DModelId = model, AnimationPath = animation,
+        NftId = id,
+        Name = "Token " + id,
+        Ar3DModelId = model,
+        AnimationPath = animation,
         Contract = new Contract { Address = SimpleContract, Name = "Simple" },
     };
 

@@ -9,9 +9,9 @@ namespace Ovarek.Ar.Tests.Interface;
 /// each tapped through the UI event system.</summary>
 public class ScreenControlsTests : InterfaceTest
 {
-    ModelManager Models = null!;
+    ModelManager models = null!;
 
-    protected override void AddComponents(SceneObject manager) => Models = manager.AddComponent<ModelManager>();
+    protected override void AddComponents(SceneObject manager) => models = manager.AddComponent<ModelManager>();
 
     void StartWithDebugPanel()
     {
@@ -44,10 +44,10 @@ public class ScreenControlsTests : InterfaceTest
         "Map buttons Toggle" => Shown(Ui.mapButtons),
         "Menu buttons Toggle" => Shown(Ui.menuButtons),
         "All of these Toggle" => Shown(Ui.locateButton, Ui.lowPanelButtons, Ui.mapButtons, Ui.menuButtons),
-        "Edit mode Toggle" => Models.GetEditMode().ToString(),
+        "Edit mode Toggle" => models.GetEditMode().ToString(),
         "Centre colour Button" => (Ui.centerImage!.Color == UIManager.SuccessColor).ToString(),
         "Orientation Button" => Notice.SceneObject.ActiveInHierarchy + " " + Notice.Text + " " + Logs.Contains(LogLevel.Info, "Portrait"),
-        "Clear bundles Button" => Models.bundles.Count + " " + (Notice.SceneObject.ActiveInHierarchy ? Notice.Text : ""),
+        "Clear bundles Button" => models.bundles.Count + " " + (Notice.SceneObject.ActiveInHierarchy ? Notice.Text : ""),
         _ => throw new ArgumentException(control),
     };
 
@@ -68,7 +68,7 @@ public class ScreenControlsTests : InterfaceTest
     public void Each_control_of_the_screen_page_does_what_it_says(string control, string before, string after)
     {
         OpenScreenPage();
-        Models.bundles["cafe"] = new FakeBundle("cafe");
+        models.bundles["cafe"] = new FakeBundle("cafe");
         Assert.Equal(before, Observed(control));
 
         Tap(Named<Selectable>(control));
@@ -96,7 +96,7 @@ public class ScreenControlsTests : InterfaceTest
         Assert.Equal([false, false, false, false, false, false], States());
 
         // The edit flag that a placed object's mover writes shows too.
-        Models.editModeOn = true;
+        models.editModeOn = true;
         Steps(1);
         Assert.True(Named<Toggle>("Edit mode Toggle").IsOn);
     }
@@ -113,12 +113,12 @@ public class ScreenControlsTests : InterfaceTest
 
         Tap(Named<Button>("Screen Tab"));
         Assert.Equal((false, true), (readings.ActiveSelf, screen.ActiveSelf));
-        Assert.Equal((Models.gk, Color.White), (Mark(readings).Color, Mark(screen).Color));
-        Assert.Same(screen, Models.activeButtonImage);
+        Assert.Equal((models.gk, Color.White), (Mark(readings).Color, Mark(screen).Color));
+        Assert.Same(screen, models.activeButtonImage);
 
         Tap(Named<Button>("Readings Tab"));
         Assert.Equal((true, false), (readings.ActiveSelf, screen.ActiveSelf));
-        Assert.Equal((Color.White, Models.gk), (Mark(readings).Color, Mark(screen).Color));
+        Assert.Equal((Color.White, models.gk), (Mark(readings).Color, Mark(screen).Color));
         // The readings still reach their page.
         Ui.statusDebug("Searching");
         Assert.True(Ui.debugPose[13]!.SceneObject.ActiveInHierarchy);

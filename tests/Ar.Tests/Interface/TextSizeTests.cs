@@ -27,8 +27,10 @@ public sealed class TextSizeTests : InterfaceTest
 
         var drawn = new List<(string Text, float Capitals)>();
         foreach (var canvas in Canvas.RootCanvases(Loop).Where(c => c.RenderMode == CanvasRenderMode.ScreenSpaceOverlay))
+        {
             foreach (var c in UiDrawListBuilder.Build(canvas).Commands.Where(c => c.Kind == UiDrawKind.Text))
                 drawn.Add((c.Text!, c.FontSize * canvas.ScaleFactor * MathF.Sqrt(MathF.Abs(c.Transform.GetDeterminant())) * CapitalHeight));
+        }
 
         // The status line, a debug line and the settings panel are among them.
         Assert.Contains(drawn, d => d.Text == "Localized");

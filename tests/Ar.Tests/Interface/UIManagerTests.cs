@@ -176,8 +176,11 @@ public class UIManagerTests : InterfaceTest
     {
         var data = new TheoryData<string, string, bool>();
         foreach (var culture in new[] { "en-US", "de-DE" })
+        {
             foreach (var (text, ok) in new[] { ("text", false), ("0", false), ("-5", false), ("NaN", false), ("Infinity", false), ("12,5", false), ("12.5", true), (" 12.5 ", true) })
                 data.Add(culture, text, ok);
+        }
+
         return data;
     }
 

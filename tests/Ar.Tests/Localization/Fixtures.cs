@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 namespace Ovarek.Ar.Tests.Localization;
 
 /// <summary>Answer files beside the tests' sources, read in place.</summary>
-internal static class Fixtures
+static class Fixtures
 {
     public static string Read(string name) => File.ReadAllText(Path.Combine(Folder(), "Fixtures", name));
 

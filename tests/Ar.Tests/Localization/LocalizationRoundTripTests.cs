@@ -74,8 +74,10 @@ public sealed class LocalizationRoundTripTests : LocalizationLoopTest
             {
                 var corners = street.Objects[k].Corners();
                 for (int j = 0; j < 4; j++)
+                {
                     Assert.True(Vector3.Distance(corners[j], stickers[k].positions[j]) <= tolerance,
                         $"{format} answer {i} object {k} corner {j}: {stickers[k].positions[j]}, expected {corners[j]}");
+                }
             }
             if (i == 0)
             {

@@ -102,8 +102,11 @@ public sealed class LocalizationStandInTests : IAsyncLifetime
             {
                 var corners = street.Objects[k].Corners();
                 for (int j = 0; j < 4; j++)
+                {
                     Assert.True(Vector3.Distance(corners[j], stickers[k].positions[j]) <= tolerance,
                         $"{mode} answer {i} object {k} corner {j}: {stickers[k].positions[j]} instead of {corners[j]}");
+                }
+
                 if (i > 0) continue;
                 // The first answer's centres and rotations sit under the origin exactly where the objects stand.
                 var world = result.Origin.Compose(new RigidPose(stickers[k].mainPositions, stickers[k].orientations));

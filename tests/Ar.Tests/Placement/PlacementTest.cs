@@ -86,8 +86,14 @@ public abstract class PlacementTest : IDisposable
     {
         var s = new StickerInfo
         {
-            mainPositions = centre, orientations = rotation ?? Quaternion.Identity, type = type, sPath = path, sText = text,
-            subType = subType, source = source, objectId = "7",
+            mainPositions = centre,
+            orientations = rotation ?? Quaternion.Identity,
+            type = type,
+            sPath = path,
+            sText = text,
+            subType = subType,
+            source = source,
+            objectId = "7",
         };
         var o = worldOrigin ?? Vector3.Zero;
         s.positions = [o + centre + new Vector3(-0.5f, 0.5f, 0), o + centre + new Vector3(0.5f, 0.5f, 0), o + centre + new Vector3(0.5f, -0.5f, 0), o + centre + new Vector3(-0.5f, -0.5f, 0)];

@@ -25,7 +25,10 @@ public class FfmpegVideoPlayerTests
         var info = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { "-v", "error", "-ss", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                      "-i", Clip, "-frames:v", "1", "-f", "rawvideo", "-pix_fmt", "rgba", "pipe:1" })
+        {
             info.ArgumentList.Add(a);
+        }
+
         using var p = Process.Start(info)!;
         using var output = new MemoryStream();
         p.StandardOutput.BaseStream.CopyTo(output);

@@ -9,19 +9,22 @@ public class ImageCodecTests
     {
         var rgba = new byte[width * height * 4];
         for (int y = 0; y < height; y++)
-        for (int x = 0; x < width; x++)
         {
-            int i = (y * width + x) * 4;
-            bool right = x >= width / 2, bottom = y >= height / 2;
-            (rgba[i], rgba[i + 1], rgba[i + 2]) = (right, bottom) switch
+            for (int x = 0; x < width; x++)
             {
-                (false, false) => ((byte)220, (byte)30, (byte)30),
-                (true, false) => ((byte)30, (byte)200, (byte)40),
-                (false, true) => ((byte)30, (byte)40, (byte)210),
-                _ => ((byte)240, (byte)230, (byte)20),
-            };
-            rgba[i + 3] = 255;
+                int i = (y * width + x) * 4;
+                bool right = x >= width / 2, bottom = y >= height / 2;
+                (rgba[i], rgba[i + 1], rgba[i + 2]) = (right, bottom) switch
+                {
+                    (false, false) => ((byte)220, (byte)30, (byte)30),
+                    (true, false) => ((byte)30, (byte)200, (byte)40),
+                    (false, true) => ((byte)30, (byte)40, (byte)210),
+                    _ => ((byte)240, (byte)230, (byte)20),
+                };
+                rgba[i + 3] = 255;
+            }
         }
+
         return rgba;
     }
 
@@ -56,8 +59,11 @@ public class ImageCodecTests
         Assert.Equal((width, height), (decoded.Width, decoded.Height));
         long error = 0;
         for (int i = 0; i < source.Length; i += 4)
-        for (int c = 0; c < 3; c++)
-            error += Math.Abs(source[i + c] - decoded.Pixels[i + c]);
+        {
+            for (int c = 0; c < 3; c++)
+                error += Math.Abs(source[i + c] - decoded.Pixels[i + c]);
+        }
+
         double mean = error / (source.Length / 4.0 * 3);
         Assert.True(mean < (quality == 100 ? 2.0 : 6.0), $"mean error {mean:0.00}");
 

@@ -89,7 +89,10 @@ public sealed class LoopbackServer : IAsyncLifetime
                 "br" => new BrotliStream(packed, CompressionLevel.Optimal, leaveOpen: true),
                 _ => throw new ArgumentException(encoding),
             })
+            {
                 await z.WriteAsync(plain);
+            }
+
             c.Response.Headers.ContentEncoding = encoding;
             c.Response.ContentType = "text/plain; charset=utf-8";
             await c.Response.Body.WriteAsync(packed.ToArray());

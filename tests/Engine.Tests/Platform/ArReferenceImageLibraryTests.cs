@@ -7,8 +7,11 @@ public class ArReferenceImageLibraryTests
     {
         var t = new Texture2D(width, height);
         for (int y = 0; y < height; y++)
+        {
             for (int x = 0; x < width; x++)
                 t.SetPixel(x, y, new Color(x / (float)width, y / (float)height, 0.5f));
+        }
+
         return t;
     }
 

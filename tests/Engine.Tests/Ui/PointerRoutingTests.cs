@@ -44,7 +44,11 @@ public class PointerRoutingTests : UiTest
             Next(held: true, pressed: true);
             Next(held: true, pressed: false);
         }
-        else Next(held: false, pressed: true);
+        else
+        {
+            Next(held: false, pressed: true);
+        }
+
         Next(held: false, pressed: false);
         Next(held: false, pressed: false);
 

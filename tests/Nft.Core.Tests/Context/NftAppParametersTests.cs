@@ -1,9 +1,9 @@
-using Ovarek.Devstack;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Enums;
 using NftSdkApi.Scripts.Models;
+using Ovarek.Devstack;
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Engine;
 using Ovarek.Nft.Core.Tests.Support;

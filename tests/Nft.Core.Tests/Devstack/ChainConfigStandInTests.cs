@@ -1,10 +1,10 @@
-using Ovarek.Devstack;
 using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using NftSdkApi.Scripts.Enums;
 using NftSdkApi.Scripts.NftApi.Blockchain;
+using Ovarek.Devstack;
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Nft.Core.Tests.Support;
 

@@ -1,6 +1,6 @@
-using Ovarek.Devstack;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
+using Ovarek.Devstack;
 using Ovarek.Devstack.ChainConfig;
 using Ovarek.Nft.Core.Tests.Support;
 

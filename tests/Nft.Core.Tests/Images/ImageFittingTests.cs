@@ -1,7 +1,7 @@
 using System.Numerics;
-using Ovarek.Nft.Core;
 using Ovarek.Engine;
 using Ovarek.Engine.Ui;
+using Ovarek.Nft.Core;
 using Ovarek.Nft.Core.Tests.Support;
 
 namespace Ovarek.Nft.Core.Tests.Images;

@@ -14,8 +14,14 @@ public class MapperTests : NftTest
 
     static NftModel Record(string? price = "1", string? model = null, string? animation = null, string? timestamp = null) => new()
     {
-        Id = "42", Name = "n", Price = price, Kv_model_id = model, Animation_Url = animation,
-        Image_Url = "https://img/resized.png", Image_Timestamp = timestamp, Total_Quantity = 1,
+        Id = "42",
+        Name = "n",
+        Price = price,
+        Kv_model_id = model,
+        Animation_Url = animation,
+        Image_Url = "https://img/resized.png",
+        Image_Timestamp = timestamp,
+        Total_Quantity = 1,
         Contract = new ContractModel { Name = "Simple", Currency = "Gold", Network = "eth", Address = "0xc" },
     };
 

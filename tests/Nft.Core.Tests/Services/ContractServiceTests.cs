@@ -153,7 +153,11 @@ public class ContractServiceTests : ServiceTest
             SignInWithKey(Chain.Unfunded);
             Context.User.Address = Chain.Unfunded.Address.ToLowerInvariant();
         }
-        else SignInWithKey(Account(Dave));
+        else
+        {
+            SignInWithKey(Account(Dave));
+        }
+
         Context.CurrentNftObject = new NftObject { Name = "Sunrise" };
 
         var task = Start(() => name switch

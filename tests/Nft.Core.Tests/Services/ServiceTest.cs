@@ -1,8 +1,8 @@
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Enums;
 using Ovarek.Devstack;
-using Ovarek.Facades.Tests;
 using Ovarek.Engine;
+using Ovarek.Facades.Tests;
 using Ovarek.Nft.Core.Tests.Support;
 using Ovarek.Nft.Wallet;
 

@@ -71,11 +71,14 @@ public sealed class WalletViewTests : NftTest
         Assert.Equal(texture.Width, texture.Height);
         Assert.Equal(TextureFilter.Point, texture.Filter);
         for (int y = 0; y < texture.Height; y++)
+        {
             for (int x = 0; x < texture.Width; x++)
             {
                 var dark = matrix[y / 10][x / 10];
                 Assert.Equal(dark ? Color.Black : Color.White, texture.GetPixel(x, y));
             }
+        }
+
         var image = qr.GetComponent<Image>()!;
         Assert.True(image.Enabled);
         Assert.Same(texture, image.Sprite!.Texture);

@@ -40,7 +40,10 @@ public class MarkerManagerTests : ScreensTest
         Published = published,
         Nft = new NftObject
         {
-            NftId = id, Name = "Token " + id, Price = 3, TotalAmount = 1,
+            NftId = id,
+            Name = "Token " + id,
+            Price = 3,
+            TotalAmount = 1,
             Owner = owner is null ? null : new User { Address = owner, Name = "Alice" },
             Author = new User { Address = "0x1", Name = "Bob" },
             Contract = new Contract { Name = contract, Network = network, Currency = "Eth" },

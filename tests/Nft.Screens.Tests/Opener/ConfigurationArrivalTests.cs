@@ -36,8 +36,11 @@ public sealed class ConfigurationArrivalTests : ScreensTest
         var chainUp = new TaskCompletionSource();
         var options = new ChainConfigOptions
         {
-            Port = 0, DeployedConfigPath = checkedIn, SeedPath = Path.Combine(Folder, "none.json"),
-            ChainStarting = chainUp.Task, ChainWait = TimeSpan.FromMilliseconds(100),
+            Port = 0,
+            DeployedConfigPath = checkedIn,
+            SeedPath = Path.Combine(Folder, "none.json"),
+            ChainStarting = chainUp.Task,
+            ChainWait = TimeSpan.FromMilliseconds(100),
         };
         await using var server = await ChainConfigServer.StartAsync(options);
         using (var http = new HttpClient())

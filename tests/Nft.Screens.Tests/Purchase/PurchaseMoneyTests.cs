@@ -1,5 +1,5 @@
-using Microsoft.AspNetCore.Builder;
 using System.Numerics;
+using Microsoft.AspNetCore.Builder;
 using NftSdkApi.Scripts;
 using NftSdkApi.Scripts.Enums;
 using Ovarek.Engine;

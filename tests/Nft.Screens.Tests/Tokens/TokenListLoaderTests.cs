@@ -25,16 +25,19 @@ public sealed class TokenListLoaderTests : ScreensTest, IAsyncLifetime
     public async Task InitializeAsync() =>
         server = await FixtureServer.StartAsync(app =>
             {
-            app.MapGet("/nfts/filter/by-owner-id/{user}", () => Results.Text(tokensJson, "application/json"));
-            app.MapGet("/a.png", () => Results.Bytes(DemoImage.Png("a.png"), "image/png"));
-        });
+                app.MapGet("/nfts/filter/by-owner-id/{user}", () => Results.Text(tokensJson, "application/json"));
+                app.MapGet("/a.png", () => Results.Bytes(DemoImage.Png("a.png"), "image/png"));
+            });
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     internal static string Token(string id, string contract, string network, string name) =>
         new System.Text.Json.Nodes.JsonObject
         {
-            ["id"] = id, ["name"] = name, ["price"] = "5", ["total_quantity"] = 1,
+            ["id"] = id,
+            ["name"] = name,
+            ["price"] = "5",
+            ["total_quantity"] = 1,
             ["author"] = new System.Text.Json.Nodes.JsonObject { ["id"] = "0x22d491Bde2303f2f43325b2108D26f1eAbA1e32b", ["name"] = "Bob" },
             ["owner"] = new System.Text.Json.Nodes.JsonObject { ["id"] = User },
             ["contract"] = new System.Text.Json.Nodes.JsonObject { ["name"] = "Simple", ["network"] = network, ["address"] = contract, ["currency"] = "Gold" },

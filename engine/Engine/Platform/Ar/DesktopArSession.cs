@@ -183,7 +183,11 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
             }
             lastMouse = mouse;
         }
-        else lastMouse = null;
+        else
+        {
+            lastMouse = null;
+        }
+
         pitch = Math.Clamp(pitch, -85f, 85f);
         yaw = MathUtil.WrapDegrees(yaw);
     }
@@ -203,7 +207,10 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
         streetView.Transform.SetPositionAndRotation(CameraPose.Position, CameraPose.Rotation);
         if (Capture is { } capture && CurrentConfiguration is { } size &&
             (capture.Camera.TargetTexture!.Width != size.Width || capture.Camera.TargetTexture.Height != size.Height))
+        {
             capture.Camera.TargetTexture = new RenderTarget(size.Width, size.Height);
+        }
+
         if (backdrop is not null) FitBackdrop();
     }
 
@@ -260,7 +267,11 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
             groundMin = Vector2.Min(groundMin, at - new Vector2(reach));
             groundMax = Vector2.Max(groundMax, at + new Vector2(reach));
         }
-        else return;
+        else
+        {
+            return;
+        }
+
         var center = (groundMin + groundMax) / 2;
         PutPlane(GroundPlaneId, new Pose(new Vector3(center.X, Layout.GroundCenter.Y, center.Y), Quaternion.Identity), groundMax - groundMin);
     }
@@ -383,7 +394,7 @@ public sealed class DesktopArSession : ArSessionBase, IDisposable
 }
 
 /// <summary>Gives the desktop session its frame.</summary>
-internal sealed class DesktopArSessionDriver : Component
+sealed class DesktopArSessionDriver : Component
 {
     internal DesktopArSession? Session { get; set; }
 

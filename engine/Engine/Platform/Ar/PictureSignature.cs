@@ -4,7 +4,7 @@ namespace Ovarek.Engine;
 
 /// <summary>A coarse fingerprint of a picture (aspect and an 8×8 grid of mean brightness), so that the same picture
 /// decoded twice, or saved again with small losses, is recognised as one.</summary>
-internal sealed class PictureSignature
+sealed class PictureSignature
 {
     const int Grid = 8;
     const float AspectTolerance = 0.02f;

@@ -5,7 +5,7 @@ namespace Ovarek.Engine;
 /// <summary>Turns a street layout into scene objects on the "Street" layer that survive scene loads. The ground, its
 /// markings and the buildings are one merged mesh (one draw); each poster is a quad with its picture. Nothing gets
 /// a collider, so the street never stops a ray cast of the system.</summary>
-internal static class StreetBuilder
+static class StreetBuilder
 {
     public static SceneObject Build(StreetLayout layout, IEnumerable<StreetPoster> posters)
     {

@@ -1,7 +1,7 @@
 namespace Ovarek.Engine;
 
 /// <summary>Trackables of one kind by key, with the additions, updates and removals since the last event.</summary>
-internal sealed class TrackableSet<T> where T : ArTrackable
+sealed class TrackableSet<T> where T : ArTrackable
 {
     readonly Dictionary<string, T> items = new(StringComparer.Ordinal);
     readonly List<T> added = [], updated = [], removed = [];
@@ -17,7 +17,11 @@ internal sealed class TrackableSet<T> where T : ArTrackable
             items[key] = item;
             added.Add(item);
         }
-        else if (!added.Contains(item) && !updated.Contains(item)) updated.Add(item);
+        else if (!added.Contains(item) && !updated.Contains(item))
+        {
+            updated.Add(item);
+        }
+
         return item;
     }
 

@@ -1,5 +1,5 @@
-using Ovarek.Nft.Core;
 using NftSdkApi.Scripts;
+using Ovarek.Nft.Core;
 using Document = NftSdkApi.Configurations.BlockchainConfiguration.BlockchainConfiguration;
 
 namespace NftSdkApi.Scripts.NftApi.Blockchain;
