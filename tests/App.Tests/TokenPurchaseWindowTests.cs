@@ -47,6 +47,8 @@ public class TokenPurchaseWindowTests
         program.Lines.First(l => l.Contains("Stand-ins running: ")).Split(", ").Select(p => p[(p.IndexOf(name + " http", StringComparison.Ordinal) is var i and >= 0 ? i + name.Length + 1 : 0)..])
             .First(u => u.StartsWith("http", StringComparison.Ordinal)).Trim();
 
+    static int LoadingShown(ProgramWindow program) => program.Lines.Count(l => l.Contains("Is loading panel active: True", StringComparison.Ordinal));
+
     [Fact]
     public async Task A_signed_in_user_taps_a_token_object_buys_it_and_becomes_its_owner()
     {
@@ -60,12 +62,14 @@ public class TokenPurchaseWindowTests
             (int X, int Y)? picture = null;
             program.Until(() => program.Logged("ARcam x = ") && (picture = ProgramWindow.GreenPicture(program.Grab("street"))) is not null, 90, "the token's picture did not show");
 
-            program.Tap(picture!.Value.X, picture.Value.Y);
+            // Each tap is repeated until its effect shows: a press and release within one slow frame is never seen,
+            // and a second tap on a screen already opening, or on Pay while its purchase runs, does nothing more.
             // The properties sheet: the buy control in the accent colour, bottom right.
-            program.Until(() => ProgramWindow.IsAccent(ProgramWindow.Pixel(program.Grab("properties"), 470, 890)), 30, "the properties screen did not open with buy offered");
-            program.Tap(400, 890);
-            program.Until(() => ProgramWindow.IsAccent(ProgramWindow.Pixel(program.Grab("purchase"), 470, 830)), 30, "the purchase screen did not open");
-            program.Tap(397, 830);
+            program.TapUntil(picture!.Value.X, picture.Value.Y, () => ProgramWindow.IsAccent(ProgramWindow.Pixel(program.Grab("properties"), 470, 890)), 30,
+                "the properties screen did not open with buy offered");
+            program.TapUntil(400, 890, () => ProgramWindow.IsAccent(ProgramWindow.Pixel(program.Grab("purchase"), 470, 830)), 30, "the purchase screen did not open");
+            int loadingBefore = LoadingShown(program);
+            program.TapUntil(397, 830, () => LoadingShown(program) > loadingBefore || program.Logged("Purchased successfully"), 60, "the purchase did not start");
             program.Until(() => program.Logged("Purchased successfully"), 120, "the purchase did not complete");
             // The records are written before the loading panel goes; then the label reads them again.
             program.Until(() => program.Logged("Is loading panel active: False"), 30, "the purchase screen did not finish");
