@@ -12,12 +12,9 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet build -c Release app -nologo -v q >/dev/null
 
-ports=()
-for p in Localization Content Markers NftCache ChainConfig Metadata Chain; do ports+=(--set "Devstack.Port.$p=0"); done
-Xvfb -displayfd 3 -screen 0 1400x1400x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
-xvfb=$!
-while [ ! -s "$work/display" ]; do sleep 0.1; done
-export DISPLAY=":$(cat "$work/display")" XDG_DATA_HOME="$work/data"
+. bench/own-display.sh
+start_own_display "$work"
+export XDG_DATA_HOME="$work/data"
 log="$work/data/ovarek/ovarek.log"
 
 for ((i = 0; i <= runs; i++)); do
