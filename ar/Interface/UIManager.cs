@@ -114,7 +114,7 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
         {
             WebRequest.ClearCookieCache();
             AssetCache.ClearCache();
-            Preferences.DeleteAll();
+            WipePreferences();
             Preferences.SetString(VersionKey, version);
         }
         Log.Info("Version " + version);
@@ -372,8 +372,12 @@ public sealed class UIManager : Component, IPlacementUi, ILocalizationDebugPanel
     {
         WebRequest.ClearCookieCache();
         AssetCache.ClearCache();
-        Preferences.DeleteAll();
+        WipePreferences();
     }
+
+    /// <summary>Purchases sent whose records have not followed yet can only be settled from their journal, so it
+    /// outlives the wipes; the chain's owner would otherwise never reach the records.</summary>
+    static void WipePreferences() => Preferences.DeleteAllExcept(PurchaseJournal.PreferenceKey);
 
     public void DemoModeOff(bool value)
     {

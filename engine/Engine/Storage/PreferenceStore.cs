@@ -74,12 +74,17 @@ public sealed class PreferenceStore
         }
     }
 
-    public void DeleteAll()
+    public void DeleteAll() => DeleteAllExcept();
+
+    /// <summary>Deletes every key but the ones named, which keep their values and types.</summary>
+    public void DeleteAllExcept(params string[] kept)
     {
+        ArgumentNullException.ThrowIfNull(kept);
         lock (gate)
         {
-            if (values.Count == 0) return;
-            values.Clear();
+            var doomed = values.Keys.Where(key => Array.IndexOf(kept, key) < 0).ToList();
+            if (doomed.Count == 0) return;
+            foreach (var key in doomed) values.Remove(key);
             changes++;
         }
     }

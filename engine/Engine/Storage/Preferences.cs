@@ -36,6 +36,7 @@ public static class Preferences
     public static void SetString(string key, string? value) => Store.SetString(key, value);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
+    public static void DeleteAllExcept(params string[] kept) => Store.DeleteAllExcept(kept);
     public static bool Save() => Store.Save();
 
     static void HookExit()

@@ -34,6 +34,29 @@ public class UIManagerTests : InterfaceTest
     }
 
     [Theory]
+    [InlineData(false)] // a new version
+    [InlineData(true)]  // the settings' clear-cache
+    public void Purchases_awaiting_their_records_outlive_both_wipes_and_nothing_else_does(bool clearCache)
+    {
+        Preferences.SetString(UIManager.VersionKey, clearCache ? "2.0" : "1.0");
+        PurchaseJournal.Add(9002, "0x00000000000000000000000000000000000000aa", 2, "0x00000000000000000000000000000000000000bb");
+        Preferences.SetString(OvarekAPIDev.HintKey, "1001");
+        Preferences.SetInt(UIManager.DebugKey, 1);
+
+        Start();
+        if (clearCache) Ui.ClearCache();
+
+        var kept = Assert.Single(PurchaseJournal.Entries);
+        Assert.Equal((9002, "2", "0x00000000000000000000000000000000000000bb"), (kept.ArId, kept.TokenId, kept.Buyer));
+        Assert.False(Preferences.HasKey(OvarekAPIDev.HintKey));
+        Assert.False(Preferences.HasKey(UIManager.DebugKey));
+        // Kept in the file too, not only in memory.
+        Preferences.Save();
+        var reopened = new PreferenceStore(Preferences.Store.FilePath);
+        Assert.Equal((true, false), (reopened.HasKey(PurchaseJournal.PreferenceKey), reopened.HasKey(OvarekAPIDev.HintKey)));
+    }
+
+    [Theory]
     [InlineData(false, 0, true, false)]
     [InlineData(true, 1, false, true)]
     [InlineData(true, 0, false, false)]
