@@ -208,6 +208,9 @@ public static class TokenScreensLayout
 
         b._payButton = ScreenParts.AtBottom(ScreenParts.Primary(c, "Pay", "Pay", b.OnPayClick), 240, half: 1);
         ScreenParts.AtBottom(ScreenParts.Secondary(c, "Cancel", "Cancel", b.OnCancelClick), 240, half: 0);
+        // Under the buttons, above the sheet's hidden lip.
+        b._payUnavailableText = ScreenParts.Line(c, "PayUnavailable", "", 1050, 32, ScreenParts.Danger, height: 80);
+        b._payUnavailableText.Alignment = TextAnchor.MiddleCenter;
         return b;
     }
 

@@ -20,11 +20,11 @@ public class PropertiesUIManager : UIManager
     public const string OwnerOnlyLog = "[PropertiesUIManager] Only the token's owner can do this.";
     public const string BusyLog = "[PropertiesUIManager] An operation is already on its way; the tap is ignored.";
     public const string UnavailableLog = "[PropertiesUIManager] No Buy: ";
-    public const string UnavailablePrefix = "Buy is unavailable: ";
-    public const string NotOnSaleReason = "Not on sale.";
-    public const string NotBuyableReason = "This token cannot be bought here.";
-    public const string BalanceUnknownReason = "Your balance could not be read, so Buy is unavailable.";
-    public const string BalanceTooLowReason = "Your balance ({0}) does not cover the price.";
+    public const string UnavailablePrefix = PurchaseAvailability.UnavailablePrefix;
+    public const string NotOnSaleReason = PurchaseAvailability.NotOnSaleReason;
+    public const string NotBuyableReason = PurchaseAvailability.NotBuyableReason;
+    public const string BalanceUnknownReason = PurchaseAvailability.BalanceUnknownReason;
+    public const string BalanceTooLowReason = PurchaseAvailability.BalanceTooLowReason;
 
     CacheArService? _cacheArService;
     CacheNftService? _cacheNftService;
@@ -33,6 +33,8 @@ public class PropertiesUIManager : UIManager
     TextureLoader? _textureLoader;
     TransactionSettings _transactionSettings = new();
     BigInteger? _remaining;
+    // Buy stays off until the owner, price and balance on screen have been read.
+    bool _reading;
 
     public Canvas? _propertiesCanvas { get; set; }
     public Animator? _propertiesAnimator { get; set; }
@@ -102,6 +104,8 @@ public class PropertiesUIManager : UIManager
 
     public override async Task Show()
     {
+        _reading = true;
+        UpdateBuyButtonState();
         _propertiesCanvas?.SceneObject.SetActive(true);
         await SetPanelValues();
         _propertiesAnimator?.SetBool(Constants.PropertiesAnimatorOpenParameter, true);
@@ -123,6 +127,8 @@ public class PropertiesUIManager : UIManager
         RecordSync = Ar is { } ar ? await TokenChainState.Reconcile(ar, Nfts, Ars, NftMapper, ArMapper) : Task.FromResult(true);
         FillProperties();
         await ApplyUISettings();
+        _reading = false;
+        UpdateBuyButtonState();
     }
 
     async Task GetRemainingTokens() => _remaining = await TokenOperations.ReadRemaining(Token);
@@ -192,32 +198,17 @@ public class PropertiesUIManager : UIManager
         if (_sellButton is not null) _sellButton.Interactable = _transactionSettings.IsSellButtonAvailable;
     }
 
-    /// <summary>Buying needs the token on sale and a balance above its price (an unknown balance never is).</summary>
-    bool CanBuy => Ar is { IsForSale: true } ar && NftAppParameters.Instance is { } context &&
-                   context.Balance > ar.Nft!.Price && _transactionSettings.IsBuyButtonAvailable && !TokenOperations.IsOwner(ar.Nft);
+    /// <summary>Buying needs the values read, the token on sale and a balance above its price (an unknown
+    /// balance never is).</summary>
+    bool CanBuy => PurchaseAvailability.CanBuy(Ar, _reading, 1, _transactionSettings.IsBuyButtonAvailable);
 
     void UpdateBuyButtonState()
     {
         if (_buyButton is not null) _buyButton.Interactable = CanBuy;
-        var reason = UnavailableReason();
-        if (reason != BuyUnavailableReason && reason is not null) Log.Info(UnavailableLog + reason);
+        var reason = PurchaseAvailability.Reason(Ar, _reading, 1, _transactionSettings.IsBuyButtonAvailable);
+        if (reason != BuyUnavailableReason && reason is not null && !_reading) Log.Info(UnavailableLog + reason);
         BuyUnavailableReason = reason;
-        if (_buyUnavailableText is not null) _buyUnavailableText.Text = reason ?? "";
-    }
-
-    string? UnavailableReason()
-    {
-        if (Ar is not { Nft: { } token } ar || TokenOperations.IsOwner(token)) return null;
-        if (!ar.IsForSale) return NotOnSaleReason;
-        if (!_transactionSettings.IsBuyButtonAvailable) return NotBuyableReason;
-        if (NftAppParameters.Instance is not { } context || context.Balance == -1)
-        {
-            var detail = SettingsFactory.IsGallery(token) ? null : NftAppParameters.Instance?.TraderContractService?.BalanceProblem;
-            return detail is null ? BalanceUnknownReason : UnavailablePrefix + detail;
-        }
-        if (context.Balance <= token.Price)
-            return string.Format(System.Globalization.CultureInfo.InvariantCulture, BalanceTooLowReason, context.BalanceWithCurrency);
-        return null;
+        PurchaseAvailability.Show(_buyUnavailableText, reason);
     }
 
     async Task UpdateBalance()

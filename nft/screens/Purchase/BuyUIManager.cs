@@ -33,6 +33,8 @@ public class BuyUIManager : UIManager
     IArMapper? _arMapper;
     INftMapper? _nftMapper;
     readonly PurchaseAmount _amount = new();
+    // Pay stays off until the balance and the copies left on screen have been read.
+    bool _reading;
 
     public Canvas? _buyCanvas { get; set; }
     public Animator? _buyPanelAnimator { get; set; }
@@ -51,7 +53,12 @@ public class BuyUIManager : UIManager
     public SceneObject? _amountGroup { get; set; }
     public SceneObject? _totalGroup { get; set; }
     public Button? _payButton { get; set; }
+    /// <summary>Says under Pay why it is unavailable.</summary>
+    public UiText? _payUnavailableText { get; set; }
     public LoadingPanelManager? _loadingPanelManager { get; set; }
+
+    /// <summary>Why Pay is unavailable now, or none when it is available.</summary>
+    public string? PayUnavailableReason { get; private set; }
 
     public int Amount => _amount.Value;
     public int MaximumAmount => _amount.Maximum;
@@ -73,6 +80,8 @@ public class BuyUIManager : UIManager
 
     public override async Task Show()
     {
+        _reading = true;
+        UpdatePayButtonState();
         _buyCanvas?.SceneObject.SetActive(true);
         await SetPanelValues();
         _buyPanelAnimator?.SetBool(Constants.BuyAnimatorIsOnParameter, true);
@@ -93,6 +102,7 @@ public class BuyUIManager : UIManager
         await Task.WhenAll(remaining, balance);
         // A multi-copy token with an unknown count can be bought one copy at a time.
         _amount.Bound(Token is { TotalAmount: > 1 } ? await remaining : 1);
+        _reading = false;
         FillBuyScreen();
         ApplyUISettings();
         UpdateIncreaseDecreaseButtonState();
@@ -142,12 +152,18 @@ public class BuyUIManager : UIManager
     {
         if (_decreaseAmountButton is not null) _decreaseAmountButton.Interactable = _amount.CanDecrease;
         if (_increaseAmountButton is not null) _increaseAmountButton.Interactable = _amount.CanIncrease;
-        if (_payButton is not null) _payButton.Interactable = CanPay;
+        UpdatePayButtonState();
     }
 
-    /// <summary>The chosen copies on sale and a balance above their total.</summary>
-    bool CanPay => Context.CurrentArObject is { IsForSale: true, Nft: { } token } &&
-                   Context.Balance > token.Price * _amount.Value && !TokenOperations.IsOwner(token);
+    void UpdatePayButtonState()
+    {
+        if (_payButton is not null) _payButton.Interactable = CanPay;
+        PayUnavailableReason = PurchaseAvailability.Reason(Context.CurrentArObject, _reading, _amount.Value, buyable: true);
+        PurchaseAvailability.Show(_payUnavailableText, PayUnavailableReason);
+    }
+
+    /// <summary>The values read, the chosen copies on sale and a balance above their total.</summary>
+    bool CanPay => PurchaseAvailability.CanBuy(Context.CurrentArObject, _reading, _amount.Value, buyable: true);
 
     public void OnDecreasedButtonClick()
     {

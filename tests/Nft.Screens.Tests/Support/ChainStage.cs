@@ -59,13 +59,14 @@ public sealed class ChainStage : IAsyncLifetime
             else await next();
         });
 
-    /// <summary>A configuration stand-in of the test's own whose contract addresses are changed as given; a
-    /// request for which <paramref name="fail"/> holds is answered 500.</summary>
-    public async Task<RunningStandIn> StartConfigAsync(IReadOnlyDictionary<string, string> changes, Func<Microsoft.AspNetCore.Http.HttpRequest, bool>? fail = null)
+    /// <summary>A configuration stand-in of the test's own whose contract addresses are changed as given, and
+    /// whose node is <paramref name="nodeUrl"/> in place of the chain's own; a request for which
+    /// <paramref name="fail"/> holds is answered 500.</summary>
+    public async Task<RunningStandIn> StartConfigAsync(IReadOnlyDictionary<string, string> changes, Func<Microsoft.AspNetCore.Http.HttpRequest, bool>? fail = null, string? nodeUrl = null)
     {
         var contracts = Chain.Contracts.ToDictionary(p => p.Key, p => changes.TryGetValue(p.Key, out var changed) ? changed : p.Value);
         var path = Path.Combine(folder, Guid.NewGuid().ToString("N") + "-config.json");
-        File.WriteAllText(path, FakeChainConfig.ConfigFor(contracts, Chain.Url, Chain.ChainId));
+        File.WriteAllText(path, FakeChainConfig.ConfigFor(contracts, nodeUrl ?? Chain.Url, Chain.ChainId));
         var options = new ChainConfigOptions { Port = 0, DeployedConfigPath = path, SeedPath = SeedPath };
         return await StandInHost.StartAsync(0, app =>
         {

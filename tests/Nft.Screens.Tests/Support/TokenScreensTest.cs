@@ -74,6 +74,14 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
     /// <summary>Opens the token screens for the AR object as a tap does and shows its properties.</summary>
     protected TokenScreensLayout.Screens Open(int arId, Action<NftSdkApi.Scripts.Models.ArObject>? change = null)
     {
+        var screens = Load(arId, change);
+        Run(screens.Properties.Show);
+        return screens;
+    }
+
+    /// <summary>Opens the token screens for the AR object as a tap does, up to its properties' showing.</summary>
+    protected TokenScreensLayout.Screens Load(int arId, Action<NftSdkApi.Scripts.Models.ArObject>? change = null)
+    {
         App.NftEvent.RemoveAllListeners();
         Assert.True(NftSceneOpener.LoadNftSceneWithCheck(arId, [arId]));
         App.NftEvent.AddListener((id, status) => HandBacks.Add((id, status)));
@@ -85,7 +93,6 @@ public abstract class TokenScreensTest(ChainStage stage) : ScreensTest, IAsyncLi
         var ar = new ArMapper().Map(Run(() => Ars.GetArAsync(arId)))!;
         change?.Invoke(ar);
         App.CurrentArObject = ar;
-        Run(properties.Show);
         return Screens(properties);
     }
 
