@@ -3,14 +3,17 @@
 # each timed from just before the process starts to the log line of the first placed object's label ("WIDTH ssText",
 # written as the labels built from the first answer lay out, the frame after the objects were placed). The program
 # runs under an X server of its own, on free ports and with its own data folder (kept across the runs, as a user's is).
-# Usage: bench/launch-to-placed.sh [RUNS] [SIZE]
+# The program is the one ./run.sh starts (built ahead of time), unless PROGRAM names another build's Ovarek.dll, e.g.
+# app/bin/Release/net10.0/Ovarek.dll for the plain build.
+# Usage: bench/launch-to-placed.sh [RUNS] [SIZE] [PROGRAM]
 set -euo pipefail
 cd "$(dirname "$0")/.."
 runs=${1:-5}
 size=${2:-540x960}
+program=${3:-app/bin/run/Ovarek.dll}
 work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
-dotnet build -c Release app -nologo -v q >/dev/null
+if [ "$program" = app/bin/run/Ovarek.dll ]; then ./run.sh --help >/dev/null; else dotnet build -c Release app -nologo -v q >/dev/null; fi
 
 . bench/own-display.sh
 start_own_display "$work"
@@ -20,7 +23,7 @@ log="$work/data/ovarek/ovarek.log"
 for ((i = 0; i <= runs; i++)); do
   rm -f "$log"
   start=$(date +%s.%N)
-  dotnet app/bin/Release/net10.0/Ovarek.dll --scene main --size "$size" --set Devstack.StartChain=false "${ports[@]}" >"$work/run.out" 2>&1 &
+  dotnet "$program" --scene main --size "$size" --set Devstack.StartChain=false "${ports[@]}" >"$work/run.out" 2>&1 &
   pid=$!
   for ((w = 0; w < 300; w++)); do
     grep -q 'WIDTH ssText' "$log" 2>/dev/null && break

@@ -27,7 +27,9 @@ public sealed class DevStack : IAsyncDisposable
     {
         ports ??= new DevStackPorts();
         var stack = new DevStack();
-        async Task Try(string name, string what, Func<Task<RunningStandIn>> start)
+        // Each on a pool thread: building a host is mostly synchronous work, which would otherwise run them in turn.
+        Task Try(string name, string what, Func<Task<RunningStandIn>> start) => Task.Run(() => TryNow(name, what, start));
+        async Task TryNow(string name, string what, Func<Task<RunningStandIn>> start)
         {
             try
             {

@@ -89,7 +89,9 @@ public sealed class AnchoredObjectBuilder
         if (line is not null)
         {
             // The same points, now in the outline's own frame, so the outline moves with its reconstruction.
-            var local = corners.Select(outline.Transform.InverseTransformPoint).ToArray();
+            var toLocal = outline.Transform.WorldToLocalMatrix;
+            var local = new Vector3[corners.Length];
+            for (int i = 0; i < corners.Length; i++) local[i] = Vector3.Transform(corners[i], toLocal);
             line.SetPositions(local);
             line.UseWorldSpace = false;
         }

@@ -189,24 +189,21 @@ enum CallbackMask
 
 static class CallbackMaskCache
 {
-    static readonly Dictionary<Type, CallbackMask> Masks = [];
-    static readonly object Gate = new();
+    // Read on every component made; lock-free once a type is known.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, CallbackMask> Masks = new();
 
-    internal static CallbackMask Get(Type type)
+    internal static CallbackMask Get(Type type) => Masks.GetOrAdd(type, Compute);
+
+    static CallbackMask Compute(Type type)
     {
-        lock (Gate)
-        {
-            if (Masks.TryGetValue(type, out var m)) return m;
-            m = CallbackMask.None;
-            if (Overrides(type, "Start", Type.EmptyTypes)) m |= CallbackMask.Start;
-            if (Overrides(type, "Update", Type.EmptyTypes)) m |= CallbackMask.Update;
-            if (Overrides(type, "LateUpdate", Type.EmptyTypes)) m |= CallbackMask.LateUpdate;
-            if (Overrides(type, "FixedUpdate", Type.EmptyTypes)) m |= CallbackMask.FixedUpdate;
-            if (Overrides(type, "OnApplicationPause", [typeof(bool)])) m |= CallbackMask.Pause;
-            if (Overrides(type, "OnApplicationQuit", Type.EmptyTypes)) m |= CallbackMask.Quit;
-            Masks[type] = m;
-            return m;
-        }
+        var m = CallbackMask.None;
+        if (Overrides(type, "Start", Type.EmptyTypes)) m |= CallbackMask.Start;
+        if (Overrides(type, "Update", Type.EmptyTypes)) m |= CallbackMask.Update;
+        if (Overrides(type, "LateUpdate", Type.EmptyTypes)) m |= CallbackMask.LateUpdate;
+        if (Overrides(type, "FixedUpdate", Type.EmptyTypes)) m |= CallbackMask.FixedUpdate;
+        if (Overrides(type, "OnApplicationPause", [typeof(bool)])) m |= CallbackMask.Pause;
+        if (Overrides(type, "OnApplicationQuit", Type.EmptyTypes)) m |= CallbackMask.Quit;
+        return m;
     }
 
     static bool Overrides(Type type, string name, Type[] parameters)

@@ -48,7 +48,9 @@ public sealed class CloneMap
 /// copied and every reference into the tree pointed at the copy.</summary>
 static class ObjectCloner
 {
-    static readonly Dictionary<Type, FieldInfo[]> FieldCache = [];
+    // Read for every component copied; lock-free once a type is known.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, (Type element, Func<int, IList> create)?> ListKinds = new();
 
     // Scratch for one clone at a time on the loop thread; a clone started from inside another (a component that
     // instantiates while it is copied) gets fresh ones.
@@ -167,11 +169,10 @@ static class ObjectCloner
                     }
                     return copy;
                 }
-            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            case IList list when ListKind(value.GetType()) is { } kind:
                 {
-                    var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
-                    var et = value.GetType().GetGenericArguments()[0];
-                    foreach (var item in list) copy.Add(item is null ? null : RemapValue(item, map, et));
+                    var copy = kind.create(list.Count);
+                    foreach (var item in list) copy.Add(item is null ? null : RemapValue(item, map, kind.element));
                     return copy;
                 }
             default:
@@ -179,22 +180,27 @@ static class ObjectCloner
         }
     }
 
-    static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var fs)) return fs;
-            var list = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
-            {
-                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    // Values, texts and textures are shared as they are; only the other fields can point into the tree.
-                    .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && f.FieldType != typeof(Texture2D)));
-            }
+    static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, FindFields);
 
-            fs = list.ToArray();
-            FieldCache[type] = fs;
-            return fs;
+    static FieldInfo[] FindFields(Type type)
+    {
+        var list = new List<FieldInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                // Values, texts and textures are shared as they are; only the other fields can point into the tree.
+                .Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && f.FieldType != typeof(Texture2D)));
         }
+        return list.ToArray();
     }
+
+    /// <summary>For a <see cref="List{T}"/> type: its element type and a maker of empty lists of a capacity.</summary>
+    static (Type element, Func<int, IList> create)? ListKind(Type type) => ListKinds.GetOrAdd(type, static t =>
+    {
+        if (!t.IsGenericType || t.GetGenericTypeDefinition() != typeof(List<>)) return null;
+        var capacity = System.Linq.Expressions.Expression.Parameter(typeof(int));
+        var make = System.Linq.Expressions.Expression.New(t.GetConstructor([typeof(int)])!, capacity);
+        var create = System.Linq.Expressions.Expression.Lambda<Func<int, IList>>(System.Linq.Expressions.Expression.Convert(make, typeof(IList)), capacity).Compile();
+        return (t.GetGenericArguments()[0], create);
+    });
 }

@@ -82,16 +82,15 @@ public sealed class SceneObject : ISlotted
     internal void RefreshActive()
     {
         bool now = ComputeActiveInHierarchy();
-        if (now != activeInHierarchy)
+        // Every child's state follows from its parent's, so a subtree whose root keeps its state keeps it all.
+        if (now == activeInHierarchy) return;
+        activeInHierarchy = now;
+        // Components are awakened and enabled parent-first; disabling also stops the object's routines.
+        for (int i = 0; i < components.Count; i++)
         {
-            activeInHierarchy = now;
-            // Components are awakened and enabled parent-first; disabling also stops the object's routines.
-            for (int i = 0; i < components.Count; i++)
-            {
-                var c = components[i];
-                if (now) c.OnHierarchyActivated();
-                else c.OnHierarchyDeactivated();
-            }
+            var c = components[i];
+            if (now) c.OnHierarchyActivated();
+            else c.OnHierarchyDeactivated();
         }
         var kids = Transform.children;
         for (int i = 0; i < kids.Count; i++) kids[i].SceneObject.RefreshActive();
