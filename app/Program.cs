@@ -40,6 +40,7 @@ public static class Program
         using var fileLog = OpenLogFile();
         // The stand-ins start while the window opens and the fonts are built; the scene waits for both.
         var starting = options.NoDevstack ? null : StartDevstack(ports);
+        _ = Ovarek.Nft.Core.JsonWire.PrepareAsync(typeof(List<NftSdkApi.Scripts.NftApi.Cache.Models.ArModel>));
         RegisterScenes(loop);
 
         // Each localization (its capture, read-back, request and answer) is a stretch of its own.

@@ -12,6 +12,17 @@ public static class JsonWire
 {
     public static readonly JsonSerializerOptions Options = CreateOptions();
 
+    /// <summary>Builds the reading of these record types on a pool thread. Their first reading otherwise costs tens of
+    /// milliseconds, inside the frame that waits for the token records of the first localization.</summary>
+    public static Task PrepareAsync(params Type[] types) => Task.Run(() =>
+    {
+        foreach (var type in types)
+        {
+            try { Options.GetTypeInfo(type); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { Ovarek.Engine.Log.Warning($"Reading {type.Name} cannot be prepared: {e.Message}"); }
+        }
+    });
+
     static JsonSerializerOptions CreateOptions()
     {
         var options = new JsonSerializerOptions
@@ -23,6 +34,7 @@ public static class JsonWire
         options.Converters.Add(new LenientStringConverter());
         options.Converters.Add(new BigIntegerConverter());
         options.Converters.Add(new JsonStringEnumConverter());
+        options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }
 
