@@ -8,7 +8,8 @@ public static class Program
 {
     // dotnet run -c Release --project bench -- --filter '*Frame*' (add --job short for a quick run)
     // dotnet run -c Release --project bench -- write-frames DIR  writes the JPEG benchmark's frames as PPM
-    // dotnet run -c Release --project bench -- bare-loop WxH SECONDS  the bare window's frame rate (window-vs-bare.sh)
+    // dotnet run -c Release --project bench -- bare-loop WxH SECONDS [picture]  the bare window's frame rate
+    //   (window-vs-bare.sh); with "picture", one camera-sized picture laid over the whole window each frame
     // dotnet run -c Release --project bench -- build-objects N ROUNDS  builds N objects ROUNDS times, for a profiler
     public static void Main(string[] args)
     {
@@ -19,10 +20,10 @@ public static class Program
                 Frames.WritePpm(Path.Combine(folder, name + ".ppm"), Frames.Make(name), JpegEncodeBenchmark.Width, JpegEncodeBenchmark.Height);
             return;
         }
-        if (args is ["bare-loop", var size, var seconds])
+        if (args is ["bare-loop", var size, var seconds, .. var rest])
         {
             var wh = size.Split('x');
-            BareLoop.Run(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture));
+            BareLoop.Run(int.Parse(wh[0], CultureInfo.InvariantCulture), int.Parse(wh[1], CultureInfo.InvariantCulture), double.Parse(seconds, CultureInfo.InvariantCulture), rest is ["picture"]);
             return;
         }
         if (args is ["build-objects", var count, var rounds])

@@ -6,6 +6,8 @@
 # busy machine disturbs far less: the program runs twice, for SECONDS and for twice that, and the difference of its
 # processor time over the difference of its frames leaves out the start. The second ratio is the bare loop's time
 # a frame over the program's.
+# Each round also runs the bare loop laying one camera-sized picture over the whole window: the least that any view
+# of the street draws, so its ratio bounds what any program that fills the window can reach on this renderer.
 # Usage: bench/window-vs-bare.sh [ROUNDS] [SECONDS] [SIZE] [PROGRAM_DIR...]
 # Each PROGRAM_DIR is a checkout whose program to measure (default: this one), e.g. an older commit beside this
 # one; the bare loop is always this one's.
@@ -62,7 +64,13 @@ for i in $(seq "$rounds"); do
   stop_xserver
   bare=$(fps "$work/bare.out")
   bare_cpu=$(sed -n 's/^cpu: \([0-9.]*\) ms.*/\1/p' "$work/bare.out")
-  line="round $i: bare $bare fps, $bare_cpu ms cpu"
+  xserver
+  DISPLAY=$display dotnet bench/bin/Release/net10.0/Bench.dll bare-loop "$size" "$seconds" picture >"$work/picture.out" 2>&1
+  stop_xserver
+  picture=$(fps "$work/picture.out")
+  picture_ratio=$(python3 -c "print(f'{$picture / $bare:.3f}')")
+  echo "$picture_ratio" >>"$work/picture-ratios"
+  line="round $i: bare $bare fps, $bare_cpu ms cpu; one picture $picture fps ($picture_ratio)"
 
   for k in "${!programs[@]}"; do
     run_program "${programs[$k]}" "$seconds"
@@ -76,6 +84,7 @@ for i in $(seq "$rounds"); do
   done
   echo "$line"
 done
+python3 -c "import statistics, sys; r = [float(l) for l in open(sys.argv[1]) if l.strip()]; print(f'bare loop with one picture: median frame-rate ratio {statistics.median(r):.3f}')" "$work/picture-ratios"
 for k in "${!programs[@]}"; do
   python3 - "${programs[$k]}" "$work/ratios$k" <<'PY'
 import statistics, sys

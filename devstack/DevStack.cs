@@ -39,6 +39,7 @@ public sealed class DevStack : IAsyncDisposable
                     stack.running.Add(standIn);
                     stack.urls[name] = standIn.BaseUrl;
                 }
+                _ = WarmUp(standIn.BaseUrl);
             }
             catch (Exception e) { Console.Error.WriteLine($"devstack: {what} did not start: {e.Message}"); }
         }
@@ -88,6 +89,15 @@ public sealed class DevStack : IAsyncDisposable
             });
         }
         return stack;
+    }
+
+    /// <summary>The first request builds a server's route matcher and handlers; one of our own, made while the
+    /// program opens its window, keeps that cost out of the first answer that it waits for.</summary>
+    static async Task WarmUp(string baseUrl)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try { using var _ = await client.GetAsync(baseUrl + "/", HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false); }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException) { /* stopped meanwhile */ }
     }
 
     public async ValueTask DisposeAsync()

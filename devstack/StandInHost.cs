@@ -40,16 +40,6 @@ public static class StandInHost
         var app = builder.Build();
         map(app);
         await app.StartAsync().ConfigureAwait(false);
-        // The routes' handlers are compiled on the first request; compiling them now, beside the caller's own start,
-        // keeps that cost out of the first answer.
-        _ = Task.Run(() =>
-        {
-            try
-            {
-                foreach (var source in ((Microsoft.AspNetCore.Routing.IEndpointRouteBuilder)app).DataSources) _ = source.Endpoints;
-            }
-            catch (Exception e) when (e is InvalidOperationException or ObjectDisposedException) { /* stopped meanwhile */ }
-        });
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return (app, $"http://127.0.0.1:{new Uri(address).Port}");
     }
