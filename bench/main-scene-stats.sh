@@ -12,17 +12,13 @@ work=$(mktemp -d)
 trap 'rm -rf "$work"' EXIT
 dotnet build -c Release app -nologo -v q >/dev/null
 
+. bench/own-display.sh
+
 run() {
   local name=$1; shift
-  local ports=()
-  for p in Localization Content Markers NftCache ChainConfig Metadata Chain; do ports+=(--set "Devstack.Port.$p=0"); done
-  # An X server of our own on a free display, so the program itself gets the SIGTERM that ends the run.
-  Xvfb -displayfd 3 -screen 0 1400x1400x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
-  local xvfb=$!
-  while [ ! -s "$work/display" ]; do sleep 0.1; done
-  DISPLAY=":$(cat "$work/display")" XDG_DATA_HOME="$work/$name" \
-    dotnet app/bin/Release/net10.0/Ovarek.dll --scene main --size "$size" --stats \
-      --set Render.FrameRateCap=0 --set Devstack.StartChain=false "${ports[@]}" "$@" >"$work/$name.out" 2>&1 &
+  start_own_display "$work"
+  XDG_DATA_HOME="$work/$name" dotnet app/bin/Release/net10.0/Ovarek.dll --scene main --size "$size" --stats \
+    --set Render.FrameRateCap=0 --set Devstack.StartChain=false "${ports[@]}" "$@" >"$work/$name.out" 2>&1 &
   local pid=$!
   # The stand-ins and the window take a few seconds before the first frame.
   sleep "$((seconds + 8))"
@@ -30,7 +26,6 @@ run() {
   wait "$pid" || true
   kill -TERM "$xvfb" 2>/dev/null || true
   wait "$xvfb" 2>/dev/null || true
-  rm -f "$work/display"
   echo "== $name"
   grep -E '^(frames:|worst:|noted stretch|mean by phase|[a-z -]+: [0-9]+ frames)' "$work/$name.out" || tail -n 20 "$work/$name.out"
   echo "localizations sent: $(grep -c 'bytes length = ' "$work/$name/ovarek/ovarek.log" || true)"
