@@ -41,7 +41,7 @@ public class TraderContractService
     public bool CanSign => _accountProvider.GetWeb3() is not null;
 
     public const string NoContractTemplate = "The trader contract address {0} holds no contract on this network, so the gold balance is unknown.";
-    public const string NoContractProblem = "no trader contract at the configured address.";
+    public const string NoContractProblem = "The trader contract was not found.";
 
     // Trader addresses found to hold a contract, by node URL.
     static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string), bool> CheckedContracts = new();

@@ -11,7 +11,6 @@ namespace Ovarek.Nft.Screens;
 public static class PurchaseAvailability
 {
     public const string ReadingReason = "Reading the token and your balance\u2026";
-    public const string UnavailablePrefix = "Buy is unavailable: ";
     public const string NotOnSaleReason = "Not on sale.";
     public const string NotBuyableReason = "This token cannot be bought here.";
     public const string BalanceUnknownReason = "Your balance could not be read.";
@@ -31,7 +30,8 @@ public static class PurchaseAvailability
         if (NftAppParameters.Instance is not { } context || context.Balance == -1)
         {
             var detail = SettingsFactory.IsGallery(token) ? null : NftAppParameters.Instance?.TraderContractService?.BalanceProblem;
-            return detail is null ? BalanceUnknownReason : UnavailablePrefix + detail;
+            // The button, off, says that Buy is unavailable; the line says only why, so it fits the footer.
+            return detail ?? BalanceUnknownReason;
         }
         // A balance equal to the price is not enough.
         if (context.Balance <= token.Price * copies)

@@ -20,7 +20,6 @@ public class PropertiesUIManager : UIManager
     public const string OwnerOnlyLog = "[PropertiesUIManager] Only the token's owner can do this.";
     public const string BusyLog = "[PropertiesUIManager] An operation is already on its way; the tap is ignored.";
     public const string UnavailableLog = "[PropertiesUIManager] No Buy: ";
-    public const string UnavailablePrefix = PurchaseAvailability.UnavailablePrefix;
     public const string NotOnSaleReason = PurchaseAvailability.NotOnSaleReason;
     public const string NotBuyableReason = PurchaseAvailability.NotBuyableReason;
     public const string BalanceUnknownReason = PurchaseAvailability.BalanceUnknownReason;

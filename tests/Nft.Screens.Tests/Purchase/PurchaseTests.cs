@@ -59,7 +59,7 @@ public sealed class PurchaseTests(ChainStage stage) : TokenScreensTest(stage)
 
         var reason = screens.Properties._buyUnavailableText!.Text;
         Assert.False(screens.Properties._buyButton!.Interactable);
-        Assert.Equal("Buy is unavailable: no trader contract at the configured address.", reason);
+        Assert.Equal(Ovarek.Nft.Core.TraderContractService.NoContractProblem, reason);
         Assert.Contains(Logs.At(LogLevel.Error), e => e.Message.Contains("holds no contract", StringComparison.Ordinal) &&
                                                      e.Message.Contains(Stage.Chain.Unfunded.Address, StringComparison.OrdinalIgnoreCase));
         Assert.True(Logs.Contains(LogLevel.Info, PropertiesUIManager.UnavailableLog + reason));
