@@ -35,5 +35,4 @@ for ((i = 0; i <= runs; i++)); do
   [ "$i" -eq 0 ] && continue
   python3 -c "import datetime,sys; print('run %s: %.2f s' % (sys.argv[3], datetime.datetime.fromisoformat(sys.argv[1]).timestamp() - float(sys.argv[2])))" "$placed" "$start" "$i"
 done
-kill -TERM "$xvfb" 2>/dev/null || true
-wait "$xvfb" 2>/dev/null || true
+stop_own_display

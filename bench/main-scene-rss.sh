@@ -36,5 +36,4 @@ for ((t = 0; t <= minutes * 60; t += 30)); do
 done
 kill -TERM "$pid" 2>/dev/null || true
 wait "$pid" 2>/dev/null || true
-kill -TERM "$xvfb" 2>/dev/null || true
-wait "$xvfb" 2>/dev/null || true
+stop_own_display

@@ -24,8 +24,7 @@ run() {
   sleep "$((seconds + 8))"
   kill -TERM "$pid" 2>/dev/null || true
   wait "$pid" || true
-  kill -TERM "$xvfb" 2>/dev/null || true
-  wait "$xvfb" 2>/dev/null || true
+  stop_own_display
   echo "== $name"
   grep -E '^(frames:|worst:|noted stretch|mean by phase|[a-z -]+: [0-9]+ frames)' "$work/$name.out" || tail -n 20 "$work/$name.out"
   echo "localizations sent: $(grep -c 'bytes length = ' "$work/$name/ovarek/ovarek.log" || true)"

@@ -1,6 +1,7 @@
 # Sourced by the window benchmarks: the stand-ins on free ports, and an X server of our own on a free display, so
 # runs never collide and the program itself gets the signals that end a run.
-# After `start_own_display DIR`: DISPLAY is exported and $xvfb holds the X server's process id.
+# After `start_own_display DIR`: DISPLAY is exported and $xvfb holds the X server's process id; `stop_own_display`
+# ends that server.
 
 ports=()
 for p in Localization Content Markers NftCache ChainConfig Metadata Chain; do ports+=(--set "Devstack.Port.$p=0"); done
@@ -11,4 +12,9 @@ start_own_display() {
   xvfb=$!
   while [ ! -s "$1/display" ]; do sleep 0.1; done
   export DISPLAY=":$(cat "$1/display")"
+}
+
+stop_own_display() {
+  kill -TERM "$xvfb" 2>/dev/null || true
+  wait "$xvfb" 2>/dev/null || true
 }

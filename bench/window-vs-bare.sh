@@ -23,27 +23,14 @@ trap 'rm -rf "$work"' EXIT
 dotnet build -c Release bench -nologo -v q >/dev/null
 for program in "${programs[@]}"; do dotnet build -c Release "$program/app" -nologo -v q >/dev/null; done
 
-xserver() {
-  Xvfb -displayfd 3 -screen 0 1400x1400x24 -nolisten tcp 3>"$work/display" >/dev/null 2>&1 &
-  xvfb=$!
-  while [ ! -s "$work/display" ]; do sleep 0.1; done
-  display=":$(cat "$work/display")"
-}
-
-stop_xserver() {
-  kill -TERM "$xvfb" 2>/dev/null || true
-  wait "$xvfb" 2>/dev/null || true
-  rm -f "$work/display"
-}
+. bench/own-display.sh
 
 fps() { sed -n 's/^frames: .*(\([0-9.]*\) fps).*/\1/p' "$1" | head -n 1; }
 
 # Runs the program at $1 for $2 seconds; sets frames and cpu (processor milliseconds, read just before the end).
 run_program() {
-  local ports=()
-  for p in Localization Content Markers NftCache ChainConfig Metadata Chain; do ports+=(--set "Devstack.Port.$p=0"); done
-  xserver
-  DISPLAY=$display XDG_DATA_HOME="$(mktemp -d -p "$work")" dotnet "$1/app/bin/Release/net10.0/Ovarek.dll" --scene main \
+  start_own_display "$work"
+  XDG_DATA_HOME="$(mktemp -d -p "$work")" dotnet "$1/app/bin/Release/net10.0/Ovarek.dll" --scene main \
     --size "$size" --stats --set Render.FrameRateCap=0 --set Devstack.StartChain=false "${ports[@]}" >"$work/app.out" 2>&1 &
   local pid=$!
   # The stand-ins and the window take a few seconds before the first frame.
@@ -52,21 +39,21 @@ run_program() {
   ticks=$(awk '{print $14 + $15}' "/proc/$pid/stat")
   kill -TERM "$pid" 2>/dev/null || true
   wait "$pid" || true
-  stop_xserver
+  stop_own_display
   cpu=$(python3 -c "import os; print($ticks * 1000 / os.sysconf('SC_CLK_TCK'))")
   frames=$(sed -n 's/^frames: \([0-9]*\),.*/\1/p' "$work/app.out" | head -n 1)
   rate=$(fps "$work/app.out")
 }
 
 for i in $(seq "$rounds"); do
-  xserver
-  DISPLAY=$display dotnet bench/bin/Release/net10.0/Bench.dll bare-loop "$size" "$seconds" >"$work/bare.out" 2>&1
-  stop_xserver
+  start_own_display "$work"
+  dotnet bench/bin/Release/net10.0/Bench.dll bare-loop "$size" "$seconds" >"$work/bare.out" 2>&1
+  stop_own_display
   bare=$(fps "$work/bare.out")
   bare_cpu=$(sed -n 's/^cpu: \([0-9.]*\) ms.*/\1/p' "$work/bare.out")
-  xserver
-  DISPLAY=$display dotnet bench/bin/Release/net10.0/Bench.dll bare-loop "$size" "$seconds" picture >"$work/picture.out" 2>&1
-  stop_xserver
+  start_own_display "$work"
+  dotnet bench/bin/Release/net10.0/Bench.dll bare-loop "$size" "$seconds" picture >"$work/picture.out" 2>&1
+  stop_own_display
   picture=$(fps "$work/picture.out")
   picture_ratio=$(python3 -c "print(f'{$picture / $bare:.3f}')")
   echo "$picture_ratio" >>"$work/picture-ratios"
